@@ -1,0 +1,72 @@
+using System.Buffers.Binary;
+
+namespace HushHeist.Content.Sound;
+
+/// <summary>
+/// Every sound in the game, synthesised on first use and cached. All noise is seeded, so the clips
+/// are identical on every run.
+/// </summary>
+public static class SoundBank
+{
+    public const int SampleRate = 44100;
+    public const int EffectCount = 17;
+
+    public const int MusicBpm = 100;
+    public const int MusicBeatsPerBar = 3;
+    public const int MusicBars = 8;
+
+    /// <summary>Samples in the music loop: a whole number of bars, so it can repeat on the beat.</summary>
+    public const int MusicLength = MusicBars * MusicBeatsPerBar * 60 * SampleRate / MusicBpm;
+    public const int ChirpingLength = 6 * SampleRate;
+    public const int RopeLength = 6 * SampleRate / 5;
+
+    private static readonly Lazy<SoundClip>[] effects =
+        Enumerable.Range(0, EffectCount).Select(slot => new Lazy<SoundClip>(() => Effects.Build(slot))).ToArray();
+    private static readonly Lazy<SoundClip> music = new(MusicLoop.Render);
+    private static readonly Lazy<SoundClip> chirping = new(Ambience.Crickets);
+    private static readonly Lazy<SoundClip> rope = new(Ambience.Rope);
+
+    /// <summary>
+    /// The one-shot clip for a slot, 0 to <see cref="EffectCount"/> - 1. Slot 14 is not used by the
+    /// game and holds a faint tick.
+    /// </summary>
+    public static SoundClip Effect(int slot)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(slot);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(slot, EffectCount);
+        return effects[slot].Value;
+    }
+
+    public static SoundClip Music() => music.Value;
+    public static SoundClip Chirping() => chirping.Value;
+    public static SoundClip Rope() => rope.Value;
+
+    /// <summary>A 16-bit PCM mono RIFF file in memory, for backends that load sounds from files.</summary>
+    public static byte[] ToWav(SoundClip clip)
+    {
+        ArgumentNullException.ThrowIfNull(clip);
+        const int HeaderSize = 44;
+        int dataSize = clip.Samples.Length * 2;
+        var wav = new byte[HeaderSize + dataSize];
+        var span = wav.AsSpan();
+        "RIFF"u8.CopyTo(span);
+        BinaryPrimitives.WriteInt32LittleEndian(span[4..], HeaderSize - 8 + dataSize);
+        "WAVE"u8.CopyTo(span[8..]);
+        "fmt "u8.CopyTo(span[12..]);
+        BinaryPrimitives.WriteInt32LittleEndian(span[16..], 16);
+        BinaryPrimitives.WriteInt16LittleEndian(span[20..], 1); // PCM
+        BinaryPrimitives.WriteInt16LittleEndian(span[22..], 1); // mono
+        BinaryPrimitives.WriteInt32LittleEndian(span[24..], clip.SampleRate);
+        BinaryPrimitives.WriteInt32LittleEndian(span[28..], clip.SampleRate * 2);
+        BinaryPrimitives.WriteInt16LittleEndian(span[32..], 2);
+        BinaryPrimitives.WriteInt16LittleEndian(span[34..], 16);
+        "data"u8.CopyTo(span[36..]);
+        BinaryPrimitives.WriteInt32LittleEndian(span[40..], dataSize);
+        for (int i = 0; i < clip.Samples.Length; i++)
+        {
+            short pcm = (short)Math.Round(Math.Clamp(clip.Samples[i], -1f, 1f) * short.MaxValue);
+            BinaryPrimitives.WriteInt16LittleEndian(span[(HeaderSize + 2 * i)..], pcm);
+        }
+        return wav;
+    }
+}

@@ -1,0 +1,163 @@
+using System.Collections;
+using HushHeist.Platform;
+
+namespace HushHeist.Core;
+
+// Dressing the figure as a character, reading the balances and stats, and making the star pool.
+public sealed partial class GameController
+{
+    private static readonly Color4 BackLegShade = new(0.75f, 0.75f, 0.75f, 1f);
+
+    /// <summary>Dresses the figure as character num: its own look or skin, and its worn pieces.</summary>
+    public void LoadCharacterSingle(int num)
+    {
+        var b = _chars[num];
+        if (!char_locks[num])
+        {
+            // A locked character shows as a black silhouette wearing nothing.
+            SetPart(0, b.ears, Color4.Black);
+            SetPart(1, b.backLegs, Color4.Black);
+            SetPart(2, b.body, Color4.Black);
+            SetPart(3, b.mouth, Color4.Black);
+            SetPart(4, b.eyes, Color4.Black);
+            SetPart(5, b.frontLegs, Color4.Black);
+            imgs[6].Sprite = hats[0].Image(0);
+            imgs[7].Sprite = glasses[0].Image(0);
+            imgs[8].Sprite = necklaces[0].Image(0);
+            imgs[9].Sprite = holdables[0].Image(0);
+            imgs[10].Sprite = capes[0].Image(0);
+            return;
+        }
+
+        int Slot(int m) => character_accessories[7 * num + m];
+        var skin = Slot(6);
+        if (skin < 1)
+        {
+            SetPart(0, b.ears, Color4.White);
+            SetPart(1, b.backLegs, b.frontLegsColor * BackLegShade);
+            SetPart(2, b.body, b.bodyColor);
+            SetPart(3, b.mouth, Color4.White);
+            SetPart(4, b.eyes, Color4.White);
+            SetPart(5, b.frontLegs, b.frontLegsColor);
+        }
+        else
+        {
+            var s = characterSkins[skin];
+            SetPart(0, s.Image(0), Color4.White);
+            SetPart(1, s.Image(1), s.feetColor * BackLegShade);
+            SetPart(2, s.Image(2), s.skinColor);
+            SetPart(3, s.Image(3), Color4.White);
+            SetPart(4, s.Image(4), Color4.White);
+            SetPart(5, s.Image(5), s.handsColor);
+        }
+        imgs[6].Sprite = hats[Slot(0)].Image(0);
+        imgs[7].Sprite = glasses[Slot(1)].Image(0);
+        figureEyes.SetActive(!glasses[Slot(1)].removeEyes);
+        imgs[8].Sprite = skin < 1 || Slot(2) != 0 ? necklaces[Slot(2)].Image(0) : characterSkins[skin].Image(8);
+        imgs[9].Sprite = holdables[Slot(3)].Image(0);
+        imgs[10].Sprite = capes[Slot(4)].Image(0);
+    }
+
+    private void SetPart(int index, string? sprite, Color4 colour)
+    {
+        imgs[index].Sprite = sprite;
+        imgs[index].Color = colour;
+    }
+
+    /// <summary>Reads balances, stats, the high score and the daily count, one value per frame.</summary>
+    public IEnumerator LoadMinorStuff()
+    {
+        coins = Store.GetInt(SaveKeys.Coins, 0);
+        yield return null;
+        pearls = Store.GetInt(SaveKeys.Pearls, 0);
+        yield return null;
+        tickets = Store.GetInt(SaveKeys.Tickets, 0);
+        yield return null;
+        ApplyDateRule();
+        yield return null;
+        speed = Store.GetFloat(SaveKeys.Speed, 1f);
+        yield return null;
+        luck = Store.GetInt(SaveKeys.Luck, 0);
+        yield return null;
+        brawn = Store.GetFloat(SaveKeys.Brawn, 1f);
+        yield return null;
+        sneak = Store.GetInt(SaveKeys.Sneak, 0);
+        yield return null;
+        tiny = Store.GetInt(SaveKeys.Tiny, 10);
+        yield return null;
+        highScore = Store.GetInt(SaveKeys.HighScore, 0);
+        yield return null;
+
+        var orc = RT[(int)Names.orc];
+        var face = RT[(int)Names.orc_face];
+        var spikes = RT[(int)Names.orc_spikes];
+        if (global_accessories[1] >= 1)
+        {
+            var skin = orcSkins[global_accessories[1]];
+            orc.GetChild(0).GetChild(0).Image!.Sprite = skin.Image(0);
+            yield return null;
+            face.GetChild(0).Image!.Sprite = skin.Image(1);
+            yield return null;
+            orc.GetChild(0).GetChild(1).GetChild(3).Image!.Sprite = skin.Image(2);
+            yield return null;
+            spikes.GetChild(0).SetActive(false);
+            yield return null;
+            spikes.GetChild(1).SetActive(false);
+            yield return null;
+            spikes.GetChild(2).SetActive(false);
+            yield return null;
+        }
+        orc_face_start = face.AnchoredPosition;
+        orc_face_end = orc_face_start - V(0, 15);
+        yield return null;
+        orc_spikes_start = spikes.AnchoredPosition;
+        orc_spikes_end = orc_spikes_start - V(0, 15);
+        yield return null;
+        orcbreath = OrcBreathing();
+    }
+
+    /// <summary>The daily count is valid for one date text; any other text (a new day, a new wording) resets it.</summary>
+    private void ApplyDateRule()
+    {
+        var today = _platform.Date.TodayText();
+        var date = Store.GetString(SaveKeys.LastDate, today);
+        if (today != date)
+        {
+            dailiesDone = 0;
+            Store.SetInt(SaveKeys.DailiesDone, 0);
+            date = today;
+        }
+        else
+        {
+            dailiesDone = Store.GetInt(SaveKeys.DailiesDone, 0);
+        }
+        Store.SetString(SaveKeys.LastDate, date);
+    }
+
+    /// <summary>Makes the pool of eight hidden particle stars, one per frame.</summary>
+    public IEnumerator LoadStarsNoResourcesLoad()
+    {
+        for (var pass = 0; pass < 2; pass++)
+        {
+            for (var j = 0; j < 4; j++)
+            {
+                _storedStars.Add(MakeStar(j, _storedStars.Count));
+                yield return null;
+            }
+        }
+    }
+
+    /// <summary>A new hidden star under the rope holder's particle holder, showing picture j of the worn particles.</summary>
+    private Element MakeStar(int j, int index)
+    {
+        var circle = RT[(int)Names.circle];
+        var p = particles[character_accessories[7 * currentChar + 5]];
+        var star = _stars.CopyTo(circle.GetChild(4), "Star " + Decimal(index));
+        star.WorldPosition = circle.WorldPosition;
+        star.WorldRotation = 0;
+        star.Image!.Sprite = p.Image(j);
+        star.Image.Color = p.skinColor;
+        star.SetActive(false);
+        return star;
+    }
+}

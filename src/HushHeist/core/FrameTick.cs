@@ -1,0 +1,71 @@
+using HushHeist.Platform;
+
+namespace HushHeist.Core;
+
+// The per-frame tick: developer keys, then either the trip's input or presses on the title.
+public sealed partial class GameController
+{
+    public bool titleScreen, touching;
+    public Touch touch;
+    /// <summary>Half-width of the square at the screen's centre that squashes the figure, in pixels.</summary>
+    private const int CentreBox = 50;
+
+    public void FrameTick()
+    {
+        var input = _platform.Input;
+        // Erasing everything is for developers only; a player's stray key press must never wipe a save.
+        if (_platform.DeveloperMode && input.KeyReleased(Key.R)) Store.DeleteAll();
+        if (input.KeyReleased(Key.S))
+        {
+            debugSneak = !debugSneak;
+            sneak = debugSneak ? 101 : 0;
+        }
+        if (input.KeyReleased(Key.Q))
+        {
+            _platform.App.SaveScreenshot(Decimal(screenshotsTaken) + "_Screenshots_iPad.png");
+            screenshotsTaken++;
+            Store.SetInt(SaveKeys.ScreenshotsTaken, screenshotsTaken);
+        }
+        if (input.KeyReleased(Key.Escape))
+        {
+            _platform.App.Quit();
+            return;
+        }
+
+        if (!finish)
+        {
+            if (stamina.FillAmount <= 0f)
+            {
+                StartSequence(StaminaOut());
+                finish = true;
+            }
+            else
+            {
+                Movement();
+            }
+            return;
+        }
+
+        if (!titleScreen || input.TouchCount == 0) return;
+        touch = input.GetTouch(0);
+        switch (touch.Phase)
+        {
+            case TouchPhase.Began:
+                var screen = _platform.App.ScreenSize;
+                var offsetX = touch.Position.X - MathF.Floor(screen.X / 2f);
+                var offsetY = touch.Position.Y - MathF.Floor(screen.Y / 2f);
+                if (offsetX > -CentreBox && offsetX < CentreBox && offsetY > -CentreBox && offsetY < CentreBox)
+                {
+                    StopSequence("Bounce");
+                    character.Scale = V(1f, 0.9f);
+                    touching = true;
+                }
+                break;
+            case TouchPhase.Ended when touching:
+                StartSequence(Bounce(), "Bounce");
+                if (Random.Range(1, 101) <= 10) StartSequence(SpriteBurst());
+                touching = false;
+                break;
+        }
+    }
+}

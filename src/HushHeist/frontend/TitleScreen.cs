@@ -1,0 +1,161 @@
+using System.Collections;
+using System.Numerics;
+using HushHeist.Platform;
+
+namespace HushHeist.Core;
+
+// The title hub: its entrance, the squash-and-bounce of the figure, particle bursts, the rainbow label.
+public sealed partial class GameController
+{
+    public Element title = null!, charactersButton = null!, playButton = null!, accessoryButton = null!, specialBanner = null!, ticketBubble = null!;
+    public Label stat_name_txt = null!;
+    public bool cutsceneRewatched;
+    public int rewardsObtained;
+    public Element settings_buttons_holder = null!;
+    public Vector2 settings_start, coin_counter_start, pearl_counter_start;
+
+    public IEnumerator TitleScreenAnimation()
+    {
+        var circle = RT[(int)Names.circle];
+        var coinCounter = RT[(int)Names.coin_counter];
+        var pearlCounter = RT[(int)Names.pearl_counter];
+        // 1.
+        rewardsObtained = Store.GetInt(SaveKeys.RewardsObtained, 0);
+        if (cutsceneRewatched)
+        {
+            settings_buttons_holder.SetActive(true);
+            yield return MusicFadeLerp(0.15f, music, 0f, 0.5f);
+        }
+        else
+        {
+            music.Play();
+        }
+        // 2.
+        yield return SinglePositionLerper(1f, circle, circle.WorldPosition, RT[(int)Names.canvas].WorldPosition);
+        // 3.
+        ShowCoins();
+        ShowPearls();
+        SingleImageScaler(0.15f, title, V(0, 0), V(1.1f, 1.1f));
+        AlphaLerper(0.15f, coinCounter.Group!, 0f, 1f);
+        var p = coinCounter.AnchoredPosition;
+        SingleAnchorPositionLerper(0.15f, coinCounter, p, p - V(85, 0));
+        AlphaLerper(0.15f, pearlCounter.Group!, 0f, 1f);
+        settingsButton.SetActive(true);
+        SingleImageScaler(0.15f, settingsButton, V(0, 0), V(1, 1));
+        var q = pearlCounter.AnchoredPosition;
+        yield return SingleAnchorPositionLerper(0.15f, pearlCounter, q, q - V(85, 0));
+        // 4.
+        settingsButton.Button!.Interactable = true;
+        yield return SingleImageScaler(0.1f, title, V(1.1f, 1.1f), V(1, 1));
+        // 5., 6.
+        yield return SingleImageScaler(0.15f, playButton, V(0, 0), V(1.1f, 1.1f));
+        yield return SingleImageScaler(0.1f, playButton, V(1.1f, 1.1f), V(1, 1));
+        // 7., 8.
+        SingleImageScaler(0.15f, charactersButton, V(0, 0), V(1.1f, 1.1f));
+        yield return SingleImageScaler(0.15f, accessoryButton, V(0, 0), V(1.1f, 1.1f));
+        SingleImageScaler(0.1f, charactersButton, V(1.1f, 1.1f), V(1, 1));
+        yield return SingleImageScaler(0.1f, accessoryButton, V(1.1f, 1.1f), V(1, 1));
+        // 9.
+        yield return SingleImageScaler(0.15f, specialBanner, V(0, 1), V(1.1f, 1));
+        yield return SingleImageScaler(0.1f, specialBanner, V(1.1f, 1), V(1, 1));
+        // 10.
+        if (tickets > 0 && accessoryItemsLeft.Count > 0)
+        {
+            ticketBubble.SetActive(true);
+            yield return SingleImageScaler(0.15f, ticketBubble, V(1, 0), V(1, 1.1f));
+            yield return SingleImageScaler(0.1f, ticketBubble, V(1, 1.1f), V(1, 1));
+        }
+        // 11.
+        if (cutsceneRewatched)
+        {
+            StartSequence(_SettingsActivate());
+            cutsceneRewatched = false;
+        }
+        // 12. Until the gift has been taken once, every entrance offers it again.
+        if (rewardsObtained == 0)
+        {
+            highScore = 0;
+            Store.SetInt(SaveKeys.HighScore, 0);
+            StartSequence(RewardTime());
+        }
+        // 13.
+        foreach (var control in new[] { specialBanner, charactersButton, playButton, accessoryButton })
+            control.Button!.Interactable = true;
+        titleScreen = true;
+    }
+
+    public IEnumerator Bounce()
+    {
+        yield return SingleImageScaler(0.15f, character, V(1, 0.9f), V(1, 1.1f));
+        yield return SingleImageScaler(0.1f, character, V(1, 1.1f), V(1, 1));
+    }
+
+    /// <summary>Eight stars fly out from the figure and shrink away; the pool lends them and takes them back.</summary>
+    public IEnumerator SpriteBurst()
+    {
+        var stars = new Element[8];
+        var targets = new Vector2[8];
+        var sizes = new float[8];
+        var available = _storedStars.Count;
+        for (var k = 0; k < 8; k++)
+        {
+            if (k < available)
+            {
+                stars[k] = _storedStars[0];
+                _storedStars.RemoveAt(0);
+            }
+            else
+            {
+                stars[k] = MakeStar(k % 4, k);
+            }
+        }
+        for (var k = 0; k < 8; k++)
+        {
+            var angle = 45f * k * MathF.PI / 180f;
+            var radius = Random.Range(75, 100);
+            // The star's own turn carries its direction, as the flight is measured in its frame.
+            var own = stars[k].Rotation * MathF.PI / 180f;
+            targets[k] = radius * new Vector2(MathF.Sin(angle + own), MathF.Cos(angle + own));
+        }
+        foreach (var star in stars)
+        {
+            star.AnchoredPosition = Vector2.Zero;
+            star.SetActive(true);
+        }
+        for (var k = 0; k < 7; k++)
+        {
+            SingleAnchorPositionLerper(0.5f, stars[k], Vector2.Zero, targets[k]);
+            sizes[k] = Random.Range(0.25f, 1f);
+            SingleImageScaler(0.5f, stars[k], Vector2.Zero, new Vector2(sizes[k]));
+        }
+        sizes[7] = Random.Range(0.25f, 1.5f);
+        SingleAnchorPositionLerper(0.5f, stars[7], Vector2.Zero, targets[7]);
+        yield return SingleImageScaler(0.5f, stars[7], Vector2.Zero, new Vector2(sizes[7]));
+        for (var k = 0; k < 7; k++) SingleImageScaler(0.5f, stars[k], new Vector2(sizes[k]), Vector2.Zero);
+        yield return SingleImageScaler(0.5f, stars[7], new Vector2(sizes[7]), Vector2.Zero);
+        foreach (var star in stars)
+        {
+            star.SetActive(false);
+            star.AnchoredPosition = Vector2.Zero;
+            _storedStars.Add(star);
+        }
+    }
+
+    /// <summary>Cycles the stat label through the rainbow every two seconds while the flag holds.</summary>
+    public IEnumerator RainbowText()
+    {
+        if (!_rainbow) yield break;
+        while (true)
+        {
+            var t = 0f;
+            while (true)
+            {
+                t += DeltaTime;
+                stat_name_txt.Color = rainbow.Evaluate(t / 2f);
+                yield return null;
+                if (t >= 2f) break;
+            }
+            if (!_rainbow) yield break;
+        }
+    }
+}

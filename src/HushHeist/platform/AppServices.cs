@@ -1,0 +1,49 @@
+namespace HushHeist.Platform;
+
+/// <summary>What the game asks of the application around it.</summary>
+public interface IAppServices
+{
+    void SetVSync(bool enabled);
+    void SetTargetFrameRate(int framesPerSecond);
+    void Quit();
+    /// <summary>Opens an http or https address in the default browser; anything else is refused.</summary>
+    bool OpenUrl(string url);
+    /// <summary>Saves the current screen under the given file name in the screenshot folder.</summary>
+    void SaveScreenshot(string fileName);
+    /// <summary>The colour behind the scene.</summary>
+    Color4 ClearColor { get; set; }
+    /// <summary>The screen's size in pixels.</summary>
+    System.Numerics.Vector2 ScreenSize { get; }
+}
+
+public static class WebAddress
+{
+    /// <summary>Only absolute http and https addresses may be opened.</summary>
+    public static bool IsOpenable(string url) =>
+        Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
+}
+
+/// <summary>Records every request, so tests can check what the game asked for.</summary>
+public sealed class HeadlessAppServices : IAppServices
+{
+    public bool? VSync { get; private set; }
+    public int? TargetFrameRate { get; private set; }
+    public bool QuitRequested { get; private set; }
+    public List<string> OpenedUrls { get; } = new();
+    public List<string> Screenshots { get; } = new();
+    public Color4 ClearColor { get; set; } = Color4.Black;
+    public System.Numerics.Vector2 ScreenSize { get; set; } = new(540, 960);
+
+    public void SetVSync(bool enabled) => VSync = enabled;
+    public void SetTargetFrameRate(int framesPerSecond) => TargetFrameRate = framesPerSecond;
+    public void Quit() => QuitRequested = true;
+
+    public bool OpenUrl(string url)
+    {
+        if (!WebAddress.IsOpenable(url)) return false;
+        OpenedUrls.Add(url);
+        return true;
+    }
+
+    public void SaveScreenshot(string fileName) => Screenshots.Add(fileName);
+}

@@ -1,0 +1,244 @@
+using System.Numerics;
+
+namespace HushHeist.Platform;
+
+/// <summary>
+/// A node of the 2D scene. Positions are in canvas units (y up). An element sits in its parent's
+/// rectangle at its anchor point plus its anchored position; its pivot is the point that position names.
+/// Children are drawn in order, later on top.
+/// </summary>
+public sealed class Element
+{
+    private readonly List<Element> _children = new();
+    private readonly List<Behaviour> _behaviours = new();
+    private bool _activeSelf = true;
+
+    internal Element(Scene scene, string name)
+    {
+        Scene = scene;
+        Name = name;
+    }
+
+    public Scene Scene { get; }
+    public string Name { get; set; }
+    public Element? Parent { get; private set; }
+    public IReadOnlyList<Element> Children => _children;
+    public int ChildCount => _children.Count;
+    public Element GetChild(int index) => _children[index];
+    public bool IsDestroyed { get; private set; }
+
+    public Vector2 AnchoredPosition { get; set; }
+    /// <summary>Anchor point in the parent's rectangle, 0..1 on each axis (0.5, 0.5 is its centre).</summary>
+    public Vector2 Anchor { get; set; } = new(0.5f, 0.5f);
+    /// <summary>Pivot in this element's own rectangle, 0..1 on each axis.</summary>
+    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
+    public Vector2 Size { get; set; }
+    public Vector2 Scale { get; set; } = Vector2.One;
+    /// <summary>Rotation about the screen axis in degrees, counter-clockwise.</summary>
+    public float Rotation { get; set; }
+
+    public Image? Image { get; private set; }
+    public Label? Label { get; private set; }
+    public Button? Button { get; private set; }
+    public CanvasGroup? Group { get; private set; }
+    public IReadOnlyList<Behaviour> Behaviours => _behaviours;
+
+    public bool ActiveSelf => _activeSelf;
+    public bool ActiveInHierarchy => _activeSelf && !IsDestroyed && (Parent is null ? this == Scene.Canvas : Parent.ActiveInHierarchy);
+
+    public Image AddImage(string? sprite = null)
+    {
+        Image ??= new Image(this);
+        Image.Sprite = sprite;
+        return Image;
+    }
+
+    public Label AddLabel(string text = "")
+    {
+        Label ??= new Label(this);
+        Label.Text = text;
+        return Label;
+    }
+
+    public Button AddButton()
+    {
+        Button ??= new Button(this);
+        return Button;
+    }
+
+    public CanvasGroup AddGroup()
+    {
+        Group ??= new CanvasGroup();
+        return Group;
+    }
+
+    public T AddBehaviour<T>(T behaviour) where T : Behaviour
+    {
+        behaviour.Attach(this);
+        _behaviours.Add(behaviour);
+        Scene.Register(behaviour);
+        behaviour.RefreshActivation();
+        return behaviour;
+    }
+
+    public T? GetBehaviour<T>() where T : Behaviour
+    {
+        foreach (var b in _behaviours) if (b is T t) return t;
+        return null;
+    }
+
+    public void SetActive(bool active)
+    {
+        if (_activeSelf == active) return;
+        _activeSelf = active;
+        RefreshBehaviours();
+    }
+
+    private void RefreshBehaviours()
+    {
+        foreach (var b in _behaviours) b.RefreshActivation();
+        foreach (var c in _children) c.RefreshBehaviours();
+    }
+
+    /// <summary>Moves this element under a new parent, keeping where it is on screen unless told otherwise.</summary>
+    public void SetParent(Element newParent, bool keepWorldPosition = true)
+    {
+        if (newParent == this) throw new InvalidOperationException("An element cannot be its own parent.");
+        for (var p = newParent.Parent; p is not null; p = p.Parent)
+            if (p == this) throw new InvalidOperationException($"'{newParent.Name}' is inside '{Name}'.");
+        var world = WorldPosition;
+        var worldRotation = WorldRotation;
+        Parent?._children.Remove(this);
+        Parent = newParent;
+        newParent._children.Add(this);
+        if (keepWorldPosition)
+        {
+            WorldPosition = world;
+            WorldRotation = worldRotation;
+        }
+        RefreshBehaviours();
+    }
+
+    /// <summary>Takes this element out of the scene (it is not drawn or hit), without destroying it.</summary>
+    public void Detach()
+    {
+        Parent?._children.Remove(this);
+        Parent = null;
+        RefreshBehaviours();
+    }
+
+    public void SetAsLastSibling()
+    {
+        if (Parent is null) return;
+        Parent._children.Remove(this);
+        Parent._children.Add(this);
+    }
+
+    public int SiblingIndex => Parent?._children.IndexOf(this) ?? 0;
+
+    public void Destroy()
+    {
+        if (IsDestroyed) return;
+        for (var i = _children.Count - 1; i >= 0; i--) _children[i].Destroy();
+        Parent?._children.Remove(this);
+        Parent = null;
+        IsDestroyed = true;
+        foreach (var b in _behaviours)
+        {
+            b.RefreshActivation();
+            Scene.Unregister(b);
+        }
+    }
+
+    /// <summary>The position of this element's pivot in its parent's local space.</summary>
+    private Vector2 LocalPosition
+    {
+        get
+        {
+            if (Parent is null) return AnchoredPosition;
+            var parentRect = Parent.Size;
+            return (Anchor - Parent.Pivot) * parentRect + AnchoredPosition;
+        }
+    }
+
+    /// <summary>Local space of this element (origin at its pivot) to canvas space.</summary>
+    public Matrix3x2 LocalToWorld
+    {
+        get
+        {
+            var local = Matrix3x2.CreateScale(Scale) *
+                        Matrix3x2.CreateRotation(Rotation * MathF.PI / 180f) *
+                        Matrix3x2.CreateTranslation(LocalPosition);
+            return Parent is null ? local : local * Parent.LocalToWorld;
+        }
+    }
+
+    public Vector2 WorldPosition
+    {
+        get => Parent is null ? LocalPosition : Vector2.Transform(LocalPosition, Parent.LocalToWorld);
+        set
+        {
+            if (Parent is null) { AnchoredPosition = value; return; }
+            if (!Matrix3x2.Invert(Parent.LocalToWorld, out var inverse))
+                return; // a parent scaled to nothing has no inside to land in
+            var local = Vector2.Transform(value, inverse);
+            AnchoredPosition += local - LocalPosition;
+        }
+    }
+
+    public float WorldRotation
+    {
+        get => Parent is null ? Rotation : Rotation + Parent.WorldRotation;
+        set => Rotation = Parent is null ? value : value - Parent.WorldRotation;
+    }
+
+    /// <summary>The combined group alpha of this element and its ancestors.</summary>
+    public float EffectiveAlpha
+    {
+        get
+        {
+            var a = 1f;
+            for (var e = this; e is not null; e = e.Parent) if (e.Group is { } g) a *= g.Alpha;
+            return a;
+        }
+    }
+
+    /// <summary>Does this canvas point fall inside this element's rectangle?</summary>
+    public bool Contains(Vector2 worldPoint)
+    {
+        if (!Matrix3x2.Invert(LocalToWorld, out var inverse)) return false;
+        var p = Vector2.Transform(worldPoint, inverse);
+        var min = -Pivot * Size;
+        var max = (Vector2.One - Pivot) * Size;
+        return p.X >= min.X && p.X <= max.X && p.Y >= min.Y && p.Y <= max.Y;
+    }
+
+    public Element? FindChild(string name)
+    {
+        foreach (var c in _children) if (c.Name == name) return c;
+        return null;
+    }
+
+    /// <summary>Makes a copy of this element and its subtree under the given parent.</summary>
+    public Element CopyTo(Element parent, string? name = null)
+    {
+        var copy = Scene.CreateElement(name ?? Name, parent);
+        copy.AnchoredPosition = AnchoredPosition;
+        copy.Anchor = Anchor;
+        copy.Pivot = Pivot;
+        copy.Size = Size;
+        copy.Scale = Scale;
+        copy.Rotation = Rotation;
+        if (Image is { } image) image.CopyTo(copy.AddImage());
+        if (Label is { } label) label.CopyTo(copy.AddLabel());
+        if (Button is { } button) button.CopyTo(copy.AddButton());
+        if (Group is { } group) copy.AddGroup().Alpha = group.Alpha;
+        foreach (var b in _behaviours) if (b.CloneFor(copy) is { } clone) copy.AddBehaviour(clone);
+        foreach (var c in _children) c.CopyTo(copy);
+        copy._activeSelf = _activeSelf;
+        copy.RefreshBehaviours();
+        return copy;
+    }
+
+    public override string ToString() => Name;
+}

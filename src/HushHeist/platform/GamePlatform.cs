@@ -1,0 +1,78 @@
+namespace HushHeist.Platform;
+
+/// <summary>Everything the game gets from the machine, in one bundle.</summary>
+public sealed class GamePlatform
+{
+    public GamePlatform(Scene scene, Clock clock, Input input, IAudioDevice audioDevice, ISaveStore save,
+        IRandom random, ILocalDate date, IAppServices app, IDevLog log, bool developerMode = false)
+    {
+        Scene = scene;
+        Clock = clock;
+        Input = input;
+        AudioDevice = audioDevice;
+        Audio = new GameAudio(audioDevice);
+        Save = save;
+        Random = random;
+        Date = date;
+        App = app;
+        Log = log;
+        DeveloperMode = developerMode;
+        Sequences = new SequenceRunner(clock);
+    }
+
+    public Scene Scene { get; }
+    public Clock Clock { get; }
+    public Input Input { get; }
+    public IAudioDevice AudioDevice { get; }
+    public GameAudio Audio { get; }
+    public ISaveStore Save { get; }
+    public IRandom Random { get; }
+    public ILocalDate Date { get; }
+    public IAppServices App { get; }
+    public IDevLog Log { get; }
+    /// <summary>Started with the developer option: keys that erase progress work.</summary>
+    public bool DeveloperMode { get; }
+    public SequenceRunner Sequences { get; }
+}
+
+/// <summary>The game as the frame loop sees it.</summary>
+public interface IFrameClient
+{
+    /// <summary>Runs once, in the first frame, before the first tick.</summary>
+    void FirstFrame();
+    void FrameTick();
+}
+
+/// <summary>
+/// One frame, in a fixed order: input is already read by the host; advance the clock; route presses to
+/// buttons; behaviours and the game's tick; sequences waiting for a frame or a time; draw; sequences
+/// waiting for the end of the frame.
+/// </summary>
+public sealed class FrameLoop
+{
+    private readonly GamePlatform _platform;
+    private readonly IFrameClient _client;
+    private bool _started;
+
+    public FrameLoop(GamePlatform platform, IFrameClient client)
+    {
+        _platform = platform;
+        _client = client;
+    }
+
+    public void RunFrame(float deltaTime, double realDeltaTime, Action? draw = null)
+    {
+        _platform.Clock.Advance(deltaTime, realDeltaTime);
+        _platform.Scene.RoutePointer(_platform.Input);
+        if (!_started)
+        {
+            _started = true;
+            _client.FirstFrame();
+        }
+        _platform.Scene.UpdateBehaviours(_platform.Clock);
+        _client.FrameTick();
+        _platform.Sequences.ResumeTimed();
+        draw?.Invoke();
+        _platform.Sequences.ResumeEndOfFrame();
+    }
+}

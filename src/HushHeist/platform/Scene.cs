@@ -1,0 +1,116 @@
+using System.Numerics;
+
+namespace HushHeist.Platform;
+
+/// <summary>
+/// The one scene: a canvas 800 units high and as wide as the screen's aspect, origin at its centre, y up.
+/// It owns the element tree, the behaviours and the routing of presses to buttons.
+/// </summary>
+public sealed class Scene
+{
+    public const float CanvasHeight = 800f;
+
+    private readonly List<Behaviour> _behaviours = new();
+    private Button? _pressedButton;
+
+    public Scene(Vector2 screenPixels)
+    {
+        Canvas = new Element(this, "Canvas");
+        Resize(screenPixels);
+    }
+
+    public Element Canvas { get; }
+    public Vector2 ScreenPixels { get; private set; }
+    /// <summary>Pixels per canvas unit.</summary>
+    public float PixelsPerUnit => ScreenPixels.Y / CanvasHeight;
+
+    public void Resize(Vector2 screenPixels)
+    {
+        ScreenPixels = screenPixels;
+        Canvas.Size = new Vector2(CanvasHeight * screenPixels.X / Math.Max(1f, screenPixels.Y), CanvasHeight);
+    }
+
+    public Element CreateElement(string name, Element? parent = null)
+    {
+        var e = new Element(this, name);
+        e.SetParent(parent ?? Canvas, keepWorldPosition: false);
+        return e;
+    }
+
+    /// <summary>Screen pixels (origin top-left, y down) to canvas units (origin centre, y up).</summary>
+    public Vector2 ScreenToCanvas(Vector2 pixel)
+    {
+        var ppu = PixelsPerUnit;
+        return new Vector2((pixel.X - ScreenPixels.X / 2f) / ppu, (ScreenPixels.Y / 2f - pixel.Y) / ppu);
+    }
+
+    public Vector2 CanvasToScreen(Vector2 point)
+    {
+        var ppu = PixelsPerUnit;
+        return new Vector2(point.X * ppu + ScreenPixels.X / 2f, ScreenPixels.Y / 2f - point.Y * ppu);
+    }
+
+    internal void Register(Behaviour behaviour) => _behaviours.Add(behaviour);
+    internal void Unregister(Behaviour behaviour) => _behaviours.Remove(behaviour);
+
+    public void UpdateBehaviours(Clock clock)
+    {
+        // Count fixed at the start: behaviours added this frame first update next frame.
+        var count = _behaviours.Count;
+        for (var i = 0; i < count && i < _behaviours.Count; i++)
+        {
+            var b = _behaviours[i];
+            if (b.IsActiveAndEnabled) b.Update(clock);
+        }
+    }
+
+    /// <summary>
+    /// The front-most element under a canvas point that catches presses: an active element with a
+    /// raycast-target image. Whatever lies behind it is blocked.
+    /// </summary>
+    public Element? HitTest(Vector2 canvasPoint) => HitTest(Canvas, canvasPoint, 1f);
+
+    private static Element? HitTest(Element e, Vector2 point, float alpha)
+    {
+        if (!e.ActiveSelf) return null;
+        if (e.Group is { } g) alpha *= g.Alpha;
+        for (var i = e.ChildCount - 1; i >= 0; i--)
+            if (HitTest(e.GetChild(i), point, alpha) is { } hit) return hit;
+        if (e.Image is { RaycastTarget: true } && alpha > 0f && e.Contains(point)) return e;
+        return null;
+    }
+
+    /// <summary>The button a press at this point would reach: the hit element's own, or its nearest ancestor's.</summary>
+    public Button? ButtonAt(Vector2 canvasPoint)
+    {
+        for (var e = HitTest(canvasPoint); e is not null; e = e.Parent)
+            if (e.Button is { } b) return b;
+        return null;
+    }
+
+    /// <summary>Routes the first touch to buttons: a click is a press and a release on the same clickable button.</summary>
+    public void RoutePointer(Input input)
+    {
+        if (input.TouchCount == 0) return;
+        var touch = input.GetTouch(0);
+        var point = ScreenToCanvas(touch.Position);
+        switch (touch.Phase)
+        {
+            case TouchPhase.Began:
+                _pressedButton = ButtonAt(point) is { Clickable: true } b ? b : null;
+                if (_pressedButton is not null) _pressedButton.Pressed = true;
+                break;
+            case TouchPhase.Moved:
+            case TouchPhase.Stationary:
+                if (_pressedButton is not null) _pressedButton.Pressed = ButtonAt(point) == _pressedButton;
+                break;
+            case TouchPhase.Ended:
+                var pressed = _pressedButton;
+                _pressedButton = null;
+                if (pressed is null) break;
+                pressed.Pressed = false;
+                if (pressed.Clickable && ButtonAt(point) == pressed) pressed.Click();
+                break;
+        }
+    }
+}

@@ -1,0 +1,451 @@
+using System.Globalization;
+using Microsoft.Data.Sqlite;
+
+namespace HushHeist.Platform;
+
+/// <summary>
+/// The save file: one SQLite table of typed key-value pairs. Every write is its own
+/// committed statement under WAL with synchronous=FULL, so once a Set returns it survives
+/// a kill or a power cut. One connection stays open for the store's life and all statements
+/// are prepared once and reused.
+/// </summary>
+public sealed class SqliteSaveStore : ISaveStore, IDisposable
+{
+    internal const string CreateTableSql =
+        "CREATE TABLE IF NOT EXISTS save (key TEXT PRIMARY KEY NOT NULL, kind TEXT NOT NULL CHECK (kind IN ('int','float','string')), value NOT NULL)";
+
+    const string TableName = "save";
+    const string KindInt = "int";
+    const string KindFloat = "float";
+    const string KindString = "string";
+
+    // SQLite primary result codes that mean the file itself is unreadable, as opposed to
+    // a permission, disk-full or I/O problem where the file must be left where it is.
+    const int SqliteCorrupt = 11;
+    const int SqliteNotADatabase = 26;
+
+    static readonly string[] CompanionSuffixes = ["-wal", "-shm", "-journal"];
+
+    readonly object _gate = new();
+    readonly FileStream _lockFile;
+    readonly SqliteConnection _connection;
+    readonly SqliteCommand _read;
+    readonly SqliteParameter _readKey;
+    readonly SqliteParameter _readKind;
+    readonly SqliteCommand _has;
+    readonly SqliteParameter _hasKey;
+    readonly SqliteCommand _deleteAll;
+    readonly Writer _intWriter;
+    readonly Writer _floatWriter;
+    readonly Writer _stringWriter;
+    bool _disposed;
+
+    SqliteSaveStore(string path, FileStream lockFile, SqliteConnection connection)
+    {
+        FilePath = path;
+        _lockFile = lockFile;
+        _connection = connection;
+
+        _read = Prepare("SELECT value FROM save WHERE key = $key AND kind = $kind",
+            ("$key", SqliteType.Text), ("$kind", SqliteType.Text));
+        _readKey = _read.Parameters[0];
+        _readKind = _read.Parameters[1];
+
+        _has = Prepare("SELECT 1 FROM save WHERE key = $key", ("$key", SqliteType.Text));
+        _hasKey = _has.Parameters[0];
+
+        _deleteAll = Prepare("DELETE FROM save");
+
+        _intWriter = new Writer(this, KindInt, SqliteType.Integer);
+        _floatWriter = new Writer(this, KindFloat, SqliteType.Real);
+        _stringWriter = new Writer(this, KindString, SqliteType.Text);
+    }
+
+    /// <summary>Full path of the save file.</summary>
+    public string FilePath { get; }
+
+    /// <summary>
+    /// Set when the existing save could not be read and was moved aside; the message names
+    /// both paths so the player can be told what happened. Null on a normal open.
+    /// </summary>
+    public string? Notice { get; private set; }
+
+    /// <summary>
+    /// Opens (or creates) the save at <paramref name="path"/>. A file that is not a readable
+    /// SQLite database, or whose save table has another shape, is moved aside rather than
+    /// deleted, and <see cref="Notice"/> says where it went. Throws <see cref="SaveInUseException"/> if another
+    /// process, or another store in this one, already has the save open.
+    /// </summary>
+    public static SqliteSaveStore Open(string path, IDevLog log)
+    {
+        ArgumentException.ThrowIfNullOrWhiteSpace(path);
+        ArgumentNullException.ThrowIfNull(log);
+
+        string fullPath = Path.GetFullPath(path);
+        string? folder = Path.GetDirectoryName(fullPath);
+        if (!string.IsNullOrEmpty(folder))
+            Directory.CreateDirectory(folder);
+
+        // Taken before SQLite touches the file, so a second copy never reads or moves a
+        // save that the first copy is writing.
+        FileStream lockFile = AcquireLock(fullPath);
+        try
+        {
+            SqliteSaveStore? store = TryOpen(fullPath, lockFile, log, out string problem);
+            if (store is not null)
+                return store;
+
+            string movedTo = MoveAside(fullPath);
+            string notice = $"The save at {fullPath} could not be read and was moved to {movedTo}; starting with a fresh save.";
+            log.Log($"{notice} Reason: {problem}");
+
+            store = TryOpen(fullPath, lockFile, log, out problem)
+                ?? throw new IOException($"A fresh save could not be created at {fullPath}: {problem}");
+            store.Notice = notice;
+            return store;
+        }
+        catch
+        {
+            lockFile.Dispose();
+            throw;
+        }
+    }
+
+    public int GetInt(string key, int defaultValue = 0) =>
+        Read(key, KindInt) is long stored and >= int.MinValue and <= int.MaxValue ? (int)stored : defaultValue;
+
+    public float GetFloat(string key, float defaultValue = 0f) =>
+        Read(key, KindFloat) switch
+        {
+            double stored => (float)stored,
+            long stored => stored,
+            _ => defaultValue,
+        };
+
+    public string GetString(string key, string defaultValue = "") =>
+        Read(key, KindString) as string ?? defaultValue;
+
+    public void SetInt(string key, int value) => _intWriter.Write(key, value);
+
+    public void SetFloat(string key, float value)
+    {
+        // SQLite turns NaN into NULL, which the table refuses; say so plainly instead.
+        if (float.IsNaN(value))
+            throw new ArgumentException($"Cannot save NaN for key '{key}'.", nameof(value));
+        _floatWriter.Write(key, (double)value);
+    }
+
+    public void SetString(string key, string value)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        _stringWriter.Write(key, value);
+    }
+
+    public bool HasKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+        {
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            _hasKey.Value = key;
+            return _has.ExecuteScalar() is not null;
+        }
+    }
+
+    public void DeleteAll()
+    {
+        lock (_gate)
+        {
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            _deleteAll.ExecuteNonQuery();
+        }
+    }
+
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            if (_disposed)
+                return;
+            _disposed = true;
+            CloseDatabase();
+            // Released last so nobody else opens the file while it is still being closed.
+            _lockFile.Dispose();
+        }
+    }
+
+    object? Read(string key, string kind)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        lock (_gate)
+        {
+            ObjectDisposedException.ThrowIf(_disposed, this);
+            _readKey.Value = key;
+            _readKind.Value = kind;
+            return _read.ExecuteScalar();
+        }
+    }
+
+    void CloseDatabase()
+    {
+        _read.Dispose();
+        _has.Dispose();
+        _deleteAll.Dispose();
+        _intWriter.Dispose();
+        _floatWriter.Dispose();
+        _stringWriter.Dispose();
+        _connection.Dispose();
+    }
+
+    SqliteCommand Prepare(string sql, params (string Name, SqliteType Type)[] parameters)
+    {
+        var command = _connection.CreateCommand();
+        command.CommandText = sql;
+        foreach (var (name, type) in parameters)
+            command.Parameters.Add(name, type);
+        command.Prepare();
+        return command;
+    }
+
+    static FileStream AcquireLock(string savePath)
+    {
+        // FileShare.None is a sharing lock on Windows and an exclusive flock() on Unix; both
+        // refuse a second opener in this process or any other until this stream is closed.
+        // The lock file is left in place on exit: deleting it would let two openers end up
+        // holding locks on different files.
+        try
+        {
+            return new FileStream(savePath + ".lock", FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+        }
+        catch (IOException e) when (IsLockConflict(e))
+        {
+            throw new SaveInUseException(savePath, e);
+        }
+    }
+
+    static bool IsLockConflict(IOException e)
+    {
+        if (OperatingSystem.IsWindows())
+            return (e.HResult & 0xFFFF) is 32 or 33; // ERROR_SHARING_VIOLATION, ERROR_LOCK_VIOLATION
+        // On Unix the HResult is the errno from flock(): EWOULDBLOCK is 11 on Linux, 35 on macOS/BSD.
+        return e.HResult == (OperatingSystem.IsLinux() ? 11 : 35);
+    }
+
+    /// <summary>
+    /// Opens, checks and prepares the database. Returns null with a reason when the file is
+    /// not a usable save; lets every other failure (permissions, full disk) propagate so the
+    /// file is never moved for a problem it does not have.
+    /// </summary>
+    static SqliteSaveStore? TryOpen(string path, FileStream lockFile, IDevLog log, out string problem)
+    {
+        bool inspected = false;
+        if (new FileInfo(path) is { Exists: true, Length: > 0 })
+        {
+            string? found = Inspect(path, out inspected);
+            if (found is not null)
+            {
+                problem = found;
+                return null;
+            }
+        }
+
+        var connection = new SqliteConnection(ConnectionString(path, SqliteOpenMode.ReadWriteCreate));
+        SqliteSaveStore? store = null;
+        try
+        {
+            connection.Open();
+            string? found = inspected ? null : CheckIntegrity(connection) ?? CheckSchema(connection);
+            if (found is not null)
+            {
+                connection.Dispose();
+                problem = found;
+                return null;
+            }
+
+            string journalMode = Scalar(connection, "PRAGMA journal_mode=WAL") as string ?? "";
+            if (!journalMode.Equals("wal", StringComparison.OrdinalIgnoreCase))
+                log.Log($"The save at {path} cannot use WAL journaling here; using '{journalMode}' instead.");
+            Execute(connection, "PRAGMA synchronous=FULL");
+            Execute(connection, CreateTableSql);
+
+            store = new SqliteSaveStore(path, lockFile, connection);
+            // The first real read: anything still wrong with the file shows up here rather
+            // than in the middle of play.
+            store.HasKey("");
+            problem = "";
+            return store;
+        }
+        catch (SqliteException e) when (IsDamage(e))
+        {
+            store?.CloseDatabase();
+            connection.Dispose();
+            problem = e.Message;
+            return null;
+        }
+        catch
+        {
+            store?.CloseDatabase();
+            connection.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// Checks an existing file through a read-only connection. A writable connection would
+    /// checkpoint and delete a -wal file when it closes, even on a file it cannot read, so
+    /// a damaged save would lose its companion before it could be moved aside.
+    /// </summary>
+    static string? Inspect(string path, out bool inspected)
+    {
+        using var connection = new SqliteConnection(ConnectionString(path, SqliteOpenMode.ReadOnly));
+        try
+        {
+            connection.Open();
+            string? found = CheckIntegrity(connection) ?? CheckSchema(connection);
+            inspected = true;
+            return found;
+        }
+        catch (SqliteException e) when (IsDamage(e))
+        {
+            inspected = true;
+            return e.Message;
+        }
+        catch (SqliteException)
+        {
+            // For example a hot journal that only a writer may roll back; the read-write
+            // open recovers it and runs the checks itself.
+            inspected = false;
+            return null;
+        }
+    }
+
+    static bool IsDamage(SqliteException e) => (e.SqliteErrorCode & 0xFF) is SqliteCorrupt or SqliteNotADatabase;
+
+    static string ConnectionString(string path, SqliteOpenMode mode) => new SqliteConnectionStringBuilder
+    {
+        DataSource = path,
+        Mode = mode,
+        // Pooling would keep the file open after Dispose, blocking the move-aside and
+        // holding the WAL open past the lock's release.
+        Pooling = false,
+    }.ToString();
+
+    static string? CheckIntegrity(SqliteConnection connection)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = "PRAGMA integrity_check(5)";
+        using var reader = command.ExecuteReader();
+        var findings = new List<string>();
+        while (reader.Read())
+            findings.Add(reader.GetString(0));
+        return findings is ["ok"] ? null : "integrity check failed: " + string.Join("; ", findings);
+    }
+
+    static string? CheckSchema(SqliteConnection connection)
+    {
+        using (var kind = connection.CreateCommand())
+        {
+            kind.CommandText = "SELECT type FROM sqlite_schema WHERE name = $name";
+            kind.Parameters.AddWithValue("$name", TableName);
+            object? type = kind.ExecuteScalar();
+            if (type is null)
+                return null; // A new or foreign database: the table is created next to whatever is there.
+            if (type as string != "table")
+                return $"'{TableName}' is a {type}, not a table";
+        }
+
+        using var columns = connection.CreateCommand();
+        columns.CommandText = "SELECT name, pk FROM pragma_table_info($table) ORDER BY cid";
+        columns.Parameters.AddWithValue("$table", TableName);
+        using var reader = columns.ExecuteReader();
+        var found = new List<string>();
+        string? primaryKey = null;
+        int primaryKeyColumns = 0;
+        while (reader.Read())
+        {
+            string name = reader.GetString(0);
+            found.Add(name);
+            if (reader.GetInt64(1) != 0)
+            {
+                primaryKey = name;
+                primaryKeyColumns++;
+            }
+        }
+
+        bool usable = found.Count == 3 && found.Contains("key") && found.Contains("kind") && found.Contains("value")
+            && primaryKeyColumns == 1 && primaryKey == "key";
+        return usable ? null : $"table '{TableName}' has columns ({string.Join(", ", found)}) with primary key '{primaryKey}'";
+    }
+
+    static object? Scalar(SqliteConnection connection, string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        return command.ExecuteScalar();
+    }
+
+    static void Execute(SqliteConnection connection, string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+    }
+
+    static string MoveAside(string path)
+    {
+        string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        string target = $"{path}.damaged-{stamp}";
+        // Never overwrite an earlier damaged copy, even one moved aside within the same second.
+        for (int n = 2; Exists(target); n++)
+            target = $"{path}.damaged-{stamp}-{n}";
+
+        if (File.Exists(path))
+            File.Move(path, target);
+        // A stale journal left next to a fresh file would be replayed into it, so the
+        // companions travel with the file they belong to.
+        foreach (string suffix in CompanionSuffixes)
+        {
+            if (File.Exists(path + suffix))
+                File.Move(path + suffix, target + suffix);
+        }
+        return target;
+
+        static bool Exists(string candidate) =>
+            File.Exists(candidate) || CompanionSuffixes.Any(suffix => File.Exists(candidate + suffix));
+    }
+
+    /// <summary>The upsert for one kind, with its parameters bound once and reused.</summary>
+    sealed class Writer : IDisposable
+    {
+        readonly SqliteSaveStore _store;
+        readonly SqliteCommand _command;
+        readonly SqliteParameter _key;
+        readonly SqliteParameter _value;
+
+        public Writer(SqliteSaveStore store, string kind, SqliteType valueType)
+        {
+            _store = store;
+            _command = store.Prepare(
+                "INSERT INTO save (key, kind, value) VALUES ($key, $kind, $value) " +
+                "ON CONFLICT (key) DO UPDATE SET kind = excluded.kind, value = excluded.value",
+                ("$key", SqliteType.Text), ("$kind", SqliteType.Text), ("$value", valueType));
+            _key = _command.Parameters[0];
+            _command.Parameters[1].Value = kind;
+            _value = _command.Parameters[2];
+        }
+
+        public void Write(string key, object value)
+        {
+            ArgumentNullException.ThrowIfNull(key);
+            lock (_store._gate)
+            {
+                ObjectDisposedException.ThrowIf(_store._disposed, _store);
+                _key.Value = key;
+                _value.Value = value;
+                _command.ExecuteNonQuery();
+            }
+        }
+
+        public void Dispose() => _command.Dispose();
+    }
+}

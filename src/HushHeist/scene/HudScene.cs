@@ -1,0 +1,55 @@
+using System.Numerics;
+using HushHeist.Platform;
+using static HushHeist.Core.SceneKit;
+
+namespace HushHeist.Core;
+
+// Counters, the stamina bar, the trip's chest counter and the settings button.
+public static partial class SceneLayout
+{
+    private static void BuildHud(GameController gc, Element canvas)
+    {
+        // The counters rest 85 units right of home and slide in with the title's entrance.
+        gc.coin_counter_start = V(-12, -14);
+        gc.pearl_counter_start = V(-12, -74);
+        var coins = Counter(canvas, "Coin Counter", "scene/counter_coin", gc.coin_counter_start + V(85, 0), out gc.coin_txt);
+        gc.RT[(int)Names.coin_counter] = coins;
+        gc.RT[(int)Names.coin_icon] = Node(coins, "Coin Icon", V(-62, 0), V(44, 44));
+        var pearls = Counter(canvas, "Pearl Counter", "scene/counter_pearl", gc.pearl_counter_start + V(85, 0), out gc.pearl_txt);
+        gc.RT[(int)Names.pearl_counter] = pearls;
+        Node(pearls, "Pearl Icon", V(-62, 0), V(44, 44));
+        Node(pearls, "Shine", Vector2.Zero, Vector2.Zero);
+        var plus = Pic(pearls, "Plus Badge", "scene/button_round_blue", V(8, -8), V(26, 26), TopRight);
+        Text(plus, "Plus", "+", V(0, 2), V(26, 26), 22, outline: 2f);
+
+        var counter = Pic(canvas, "Chest Counter", "scene/score_badge", V(-130, 15), V(110, 48), TopLeft, V(0, 0.5f));
+        counter.AddGroup();
+        gc.RT[(int)Names.treasure_counter] = counter;
+        gc.RT[(int)Names.treasure_icon] = Node(counter, "Chest Icon", V(-30, 0), V(36, 36));
+        gc.score_txt = Text(counter, "Score", "0", V(18, 2), V(60, 40), 28, outline: 3f);
+        counter.SetActive(false);
+
+        var staminaBar = Pic(canvas, "Stamina", "scene/stamina_frame", V(-100, -100), V(170, 32), TopLeft, V(0, 0.5f));
+        gc.stamina_rt = staminaBar;
+        var fillArea = Node(staminaBar, "Stamina Fill Area", V(12, 0), V(140, 18));
+        var fill = Pic(fillArea, "Stamina Fill", "scene/stamina_fill", Vector2.Zero, V(140, 18));
+        fill.Image!.FillMethod = FillMethod.Horizontal;
+        gc.stamina = fill.Image;
+        staminaBar.SetActive(false);
+
+        gc.settings_start = V(50, -50);
+        var settings = ButtonPic(canvas, "Settings Button", "scene/button_round_settings", "", gc.settings_start, V(64, 64), null, anchor: TopLeft);
+        settings.Scale = Vector2.Zero;
+        settings.Button!.Interactable = false;
+        settings.SetActive(false);
+        gc.settingsButton = settings;
+    }
+
+    private static Element Counter(Element canvas, string name, string sprite, Vector2 position, out Label label)
+    {
+        var counter = Pic(canvas, name, sprite, position, V(160, 50), TopRight, TopRight);
+        counter.AddGroup().Alpha = 0f;
+        label = Text(counter, name + " Amount", "0", V(22, 2), V(100, 40), 26, outline: 3f);
+        return counter;
+    }
+}
