@@ -25,6 +25,7 @@ public static partial class SceneLayout
         BuildRope(gc, canvas);
         BuildHud(gc, canvas);
         BuildTitle(gc, canvas);
+        BuildPostRun(gc, canvas);
         BuildRoster(gc, canvas);
         BuildDressUp(gc, canvas);
         BuildSettings(gc, canvas);

@@ -75,7 +75,8 @@ public class LerperTests
         game.Frames();
         var image = game.Game.character.GetChild(2).Image!;
         var seq = game.Game.SingleColorChanger(image, Color4.Black, Color4.White);
-        game.Seconds(0.49);
+        // The start's own write counts as the first of the half second's 30 frames.
+        game.Frames(28);
         Assert.True(seq.Running);
         Assert.NotEqual(Color4.White, image.Color);
         game.Frames(2);

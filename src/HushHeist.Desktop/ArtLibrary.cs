@@ -1,0 +1,309 @@
+using System.Diagnostics;
+using HushHeist.Platform;
+using Raylib_cs;
+using Image = Raylib_cs.Image;
+
+namespace HushHeist.Desktop;
+
+/// <summary>One picture of the art folder as the renderer sees it: its texture once loaded.</summary>
+public sealed class Sprite
+{
+    internal Sprite(string name) => Name = name;
+
+    public string Name { get; }
+    public SpriteState State { get; internal set; }
+    public Texture2D Texture { get; internal set; }
+    /// <summary>Pixels per SVG unit of the loaded texture.</summary>
+    public float Scale { get; internal set; }
+    /// <summary>A sharper texture is wanted at this scale (0 when none is).</summary>
+    internal float WantedScale;
+    internal bool Repeating;
+    internal bool Queued;
+
+    public bool Ready => State == SpriteState.Loaded;
+}
+
+public enum SpriteState { NotLoaded, Loaded, Missing }
+
+/// <summary>
+/// The game's pictures as textures. Each SVG is rasterised at the window's scale (with headroom so a
+/// picture popping in larger stays sharp), cached on disk as PNG, and loaded when the scene first shows
+/// it. A picture drawn much larger than its texture is rasterised again, sharper.
+/// </summary>
+public sealed unsafe class ArtLibrary : IDisposable
+{
+    /// <summary>Texture pixels per screen pixel at scale 1, so pop-in animations are not blurred.</summary>
+    public const float Headroom = 1.25f;
+    /// <summary>A window scale this much larger or smaller than the textures' makes them all be redone.</summary>
+    private const float RescaleRatio = 1.25f;
+    /// <summary>A texture stretched on screen by more than this is rasterised again.</summary>
+    public const float MaxUpscale = 1.15f;
+    private const int MaxTextureSize = 4096;
+
+    private readonly string _artFolder;
+    private readonly ArtDiskCache _cache;
+    private readonly IDevLog _log;
+    private readonly Dictionary<string, Sprite> _sprites = new(StringComparer.Ordinal);
+    private readonly List<Sprite> _loaded = new();
+    private readonly List<Sprite> _sharpen = new();
+    private float _baseScale;
+
+    public ArtLibrary(string artFolder, ArtDiskCache cache, IDevLog log)
+    {
+        _artFolder = artFolder;
+        _cache = cache;
+        _log = log;
+    }
+
+    public string ArtFolder => _artFolder;
+    public int LoadedCount => _loaded.Count;
+    public long TextureBytes { get; private set; }
+    public ArtLoadStats Stats { get; } = new();
+
+    /// <summary>The scale (pixels per unit) new textures are made at for this window scale.</summary>
+    public static float BaseScaleFor(float pixelsPerUnit) => Quantise(pixelsPerUnit * Headroom);
+
+    /// <summary>Rounds a scale up to the next step of 2^(1/8), so sizes repeat between runs and hit the cache.</summary>
+    public static float Quantise(float scale) => MathF.Pow(2f, MathF.Ceiling(MathF.Log2(MathF.Max(scale, 1f / 64f)) * 8f - 1e-4f) / 8f);
+
+    /// <summary>Follows the window's pixels per canvas unit; a large change redoes every texture.</summary>
+    public void SetWindowScale(float pixelsPerUnit)
+    {
+        var wanted = BaseScaleFor(pixelsPerUnit);
+        if (_baseScale > 0 && wanted / _baseScale < RescaleRatio && _baseScale / wanted < RescaleRatio) return;
+        _baseScale = wanted;
+        foreach (var s in _loaded)
+        {
+            Raylib.UnloadTexture(s.Texture);
+            s.Texture = default;
+            s.State = SpriteState.NotLoaded;
+            s.WantedScale = 0;
+        }
+        _loaded.Clear();
+        TextureBytes = 0;
+    }
+
+    public float BaseScale => _baseScale;
+
+    /// <summary>The sprite for a picture name; made on first sight, so a name costs nothing after that.</summary>
+    public Sprite Get(string name)
+    {
+        if (!_sprites.TryGetValue(name, out var sprite))
+        {
+            sprite = new Sprite(name);
+            _sprites.Add(name, sprite);
+        }
+        return sprite;
+    }
+
+    /// <summary>Asks for a sharper texture because the sprite is drawn stretched to this scale.</summary>
+    public void RequestSharper(Sprite sprite, float neededScale)
+    {
+        var scale = Quantise(neededScale * Headroom);
+        if (scale <= sprite.Scale * 1.01f || scale <= sprite.WantedScale) return;
+        if (sprite.WantedScale == 0) _sharpen.Add(sprite);
+        sprite.WantedScale = scale;
+    }
+
+    /// <summary>The sprites that asked for a sharper texture since the last call.</summary>
+    public void TakeSharpenRequests(List<Sprite> into)
+    {
+        into.AddRange(_sharpen);
+        _sharpen.Clear();
+    }
+
+    /// <summary>
+    /// Loads the listed sprites: the files are read, cached PNGs decoded or SVGs rasterised on all cores,
+    /// then the textures are uploaded here, on the thread that owns the window.
+    /// </summary>
+    public void Load(List<Sprite> sprites)
+    {
+        if (sprites.Count == 0) return;
+        var started = Stopwatch.GetTimestamp();
+        var jobs = new LoadJob[sprites.Count];
+        for (var i = 0; i < jobs.Length; i++)
+        {
+            var s = sprites[i];
+            var scale = s.State == SpriteState.Loaded && s.WantedScale > 0 ? s.WantedScale : _baseScale;
+            jobs[i] = new LoadJob(s, scale);
+        }
+        if (jobs.Length == 1) Produce(jobs[0]);
+        else Parallel.ForEach(jobs, Produce);
+        foreach (var job in jobs) Upload(job);
+        Stats.Batches++;
+        Stats.Milliseconds += Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+    }
+
+    private sealed class LoadJob(Sprite sprite, float scale)
+    {
+        public readonly Sprite Sprite = sprite;
+        public readonly float Scale = Math.Min(scale, 64f);
+        public Image Decoded;           // from the disk cache, owned by raylib
+        public PixelBuffer? Rasterised; // freshly rasterised, owned by us
+        public float UsedScale;
+        public string? Problem;
+        public bool Missing;
+        public bool FromCache;
+    }
+
+    private void Produce(LoadJob job)
+    {
+        var name = job.Sprite.Name;
+        try
+        {
+            var path = PathOf(name);
+            if (path is null || !File.Exists(path))
+            {
+                job.Missing = true;
+                return;
+            }
+            var svg = File.ReadAllBytes(path);
+            float unitsW, unitsH;
+            SkiaSharp.SKPicture? picture = null;
+            if (!SvgRasterizer.TryReadSize(svg, out unitsW, out unitsH))
+            {
+                // No plain width and height: only the parsed picture knows its size.
+                picture = SvgRasterizer.LoadPicture(svg);
+                unitsW = picture.CullRect.Width;
+                unitsH = picture.CullRect.Height;
+                if (unitsW <= 0 || unitsH <= 0) throw new InvalidDataException("the picture has no size");
+            }
+            using (picture)
+            {
+                var scale = Math.Min(job.Scale, MaxTextureSize / Math.Max(unitsW, unitsH));
+                var w = Math.Max(1, (int)MathF.Ceiling(unitsW * scale));
+                var h = Math.Max(1, (int)MathF.Ceiling(unitsH * scale));
+                job.UsedScale = Math.Min(w / unitsW, h / unitsH);
+                var cachePath = _cache.PathFor(ArtDiskCache.ContentKey(svg), w, h);
+                if (_cache.TryRead(cachePath) is { } png && Decode(png, w, h, out job.Decoded))
+                {
+                    job.FromCache = true;
+                    return;
+                }
+                job.Rasterised = picture is null
+                    ? SvgRasterizer.Render(svg, unitsW, unitsH, w, h)
+                    : SvgRasterizer.Render(picture, unitsW, unitsH, w, h);
+                _cache.Write(cachePath, SvgRasterizer.EncodePng(job.Rasterised));
+            }
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            job.Problem = e.Message;
+        }
+    }
+
+    private static bool Decode(byte[] png, int w, int h, out Image image)
+    {
+        image = Raylib.LoadImageFromMemory(".png", png);
+        if (image.Data == null) return false;
+        if (image.Width != w || image.Height != h)
+        {
+            Raylib.UnloadImage(image);
+            image = default;
+            return false;
+        }
+        if (image.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.ImageAlphaPremultiply(ref image);
+        return true;
+    }
+
+    private void Upload(LoadJob job)
+    {
+        var s = job.Sprite;
+        s.Queued = false;
+        if (job.Missing || job.Problem is not null)
+        {
+            if (s.State == SpriteState.Loaded)
+            {
+                // A sharper copy failed; keep the texture there is.
+                s.WantedScale = 0;
+                return;
+            }
+            s.State = SpriteState.Missing;
+            _log.Log(job.Missing
+                ? $"Art: no picture file for '{s.Name}' (looked for {PathOf(s.Name) ?? s.Name}); it is not drawn."
+                : $"Art: the picture '{s.Name}' cannot be drawn ({job.Problem}); it is not drawn.");
+            return;
+        }
+
+        Image image;
+        if (job.Rasterised is { } r)
+            image = new Image { Data = r.Data, Width = r.Width, Height = r.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        else
+            image = job.Decoded;
+        var texture = Raylib.LoadTextureFromImage(image);
+        if (job.Rasterised is not null) job.Rasterised.Dispose();
+        else Raylib.UnloadImage(job.Decoded);
+        if (texture.Id == 0)
+        {
+            if (s.State != SpriteState.Loaded) s.State = SpriteState.Missing;
+            _log.Log($"Art: the texture for '{s.Name}' could not be made; it is not drawn.");
+            return;
+        }
+        Raylib.GenTextureMipmaps(ref texture);
+        // Bilinear with mipmaps picks the nearest level: sharp at the usual scale, clean when small.
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        Raylib.SetTextureWrap(texture, s.Repeating ? TextureWrap.Repeat : TextureWrap.Clamp);
+
+        if (s.State == SpriteState.Loaded)
+        {
+            TextureBytes -= Bytes(s.Texture);
+            Raylib.UnloadTexture(s.Texture);
+        }
+        else
+        {
+            _loaded.Add(s);
+        }
+        s.Texture = texture;
+        s.Scale = job.UsedScale;
+        s.WantedScale = 0;
+        s.State = SpriteState.Loaded;
+        TextureBytes += Bytes(texture);
+        if (job.FromCache) Stats.FromCache++; else Stats.Rasterised++;
+    }
+
+    private static long Bytes(Texture2D t) => (long)t.Width * t.Height * 4 * 4 / 3;
+
+    /// <summary>Scrolling pictures repeat; the rest clamp, so their edges stay clean.</summary>
+    public static void MakeRepeating(Sprite sprite)
+    {
+        if (sprite.Repeating) return;
+        sprite.Repeating = true;
+        if (sprite.Ready) Raylib.SetTextureWrap(sprite.Texture, TextureWrap.Repeat);
+    }
+
+    /// <summary>content/art/NAME.svg; null for a name that would leave the art folder.</summary>
+    public string? PathOf(string name)
+    {
+        if (name.Length == 0 || Path.IsPathRooted(name) || name.Contains("..", StringComparison.Ordinal)) return null;
+        return Path.Combine(_artFolder, name + ".svg");
+    }
+
+    /// <summary>Every picture name in the art folder ("scene/coin" for scene/coin.svg), sorted.</summary>
+    public static List<string> AllNames(string artFolder)
+    {
+        var names = new List<string>();
+        if (!Directory.Exists(artFolder)) return names;
+        foreach (var file in Directory.EnumerateFiles(artFolder, "*.svg", SearchOption.AllDirectories))
+        {
+            var relative = Path.GetRelativePath(artFolder, file);
+            names.Add(relative[..^4].Replace(Path.DirectorySeparatorChar, '/'));
+        }
+        names.Sort(StringComparer.Ordinal);
+        return names;
+    }
+
+    public void Dispose()
+    {
+        foreach (var s in _loaded) Raylib.UnloadTexture(s.Texture);
+        _loaded.Clear();
+    }
+}
+
+public sealed class ArtLoadStats
+{
+    public int Batches;
+    public int FromCache;
+    public int Rasterised;
+    public double Milliseconds;
+}

@@ -1,0 +1,184 @@
+using HushHeist.Core;
+using HushHeist.Platform;
+using SkiaSharp;
+
+namespace HushHeist.Desktop;
+
+/// <summary>
+/// One PNG showing every picture of the art folder with its name, and the 30 characters put together
+/// from the catalogue as the game dresses them, for reviewing the art without playing. No window needed.
+/// </summary>
+public static class ContactSheet
+{
+    private const int Cell = 180;
+    private const int Picture = 150;
+    private const int LabelHeight = 34;
+    private const int Columns = 10;
+    private const int Margin = 16;
+    private const int HeadingHeight = 56;
+    private static readonly SKColor Background = new(0x16, 0x1e, 0x3c);
+    private static readonly SKColor CellBackground = new(0x1f, 0x2a, 0x52);
+    private static readonly SKColor Text = new(0xf3, 0xee, 0xff);
+
+    public static int Run(string outputFile, IDevLog log)
+    {
+        var content = GameSession.DefaultContentFolder;
+        Catalogue catalogue;
+        try
+        {
+            catalogue = Catalogue.Load(content);
+        }
+        catch (ContentException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return GameHost.ExitBrokenContent;
+        }
+
+        var artFolder = Path.Combine(content, "art");
+        var names = ArtLibrary.AllNames(artFolder);
+        var pictures = new Dictionary<string, SKPicture?>(StringComparer.Ordinal);
+        var loaded = new SKPicture?[names.Count];
+        Parallel.For(0, names.Count, i => loaded[i] = TryLoad(Path.Combine(artFolder, names[i] + ".svg"), names[i], log));
+        for (var i = 0; i < names.Count; i++) pictures[names[i]] = loaded[i];
+
+        using var typeface = FontLibrary.FindFontFile(content) is { } fontFile ? SKTypeface.FromFile(fontFile) : SKTypeface.Default;
+        var characters = catalogue.Characters;
+        var artRows = (names.Count + Columns - 1) / Columns;
+        var charRows = (characters.Length + Columns - 1) / Columns;
+        var width = Margin * 2 + Columns * Cell;
+        var height = Margin * 2 + 2 * HeadingHeight + (artRows + charRows) * (Cell + LabelHeight);
+
+        var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
+        using var surface = SKSurface.Create(info) ?? throw new InvalidOperationException("cannot make the sheet's surface");
+        var canvas = surface.Canvas;
+        canvas.Clear(Background);
+        using var headingFont = new SKFont(typeface, 30);
+        using var nameFont = new SKFont(typeface, 13);
+        using var textPaint = new SKPaint { Color = Text, IsAntialias = true };
+        using var cellPaint = new SKPaint { Color = CellBackground, IsAntialias = true };
+
+        var y = (float)Margin;
+        canvas.DrawText($"Characters ({characters.Length})", Margin, y + 38, SKTextAlign.Left, headingFont, textPaint);
+        y += HeadingHeight;
+        for (var i = 0; i < characters.Length; i++)
+        {
+            var (cx, cy) = CellAt(i, y);
+            DrawCellBackground(canvas, cx, cy, cellPaint);
+            DrawCharacter(canvas, characters[i], pictures, artFolder, cx, cy, log);
+            DrawName(canvas, characters[i]._name, cx, cy, nameFont, textPaint);
+        }
+        y += charRows * (Cell + LabelHeight);
+
+        canvas.DrawText($"Pictures ({names.Count})", Margin, y + 38, SKTextAlign.Left, headingFont, textPaint);
+        y += HeadingHeight;
+        for (var i = 0; i < names.Count; i++)
+        {
+            var (cx, cy) = CellAt(i, y);
+            DrawCellBackground(canvas, cx, cy, cellPaint);
+            if (pictures[names[i]] is { } picture) DrawFitted(canvas, picture, cx, cy, null);
+            DrawName(canvas, names[i], cx, cy, nameFont, textPaint);
+        }
+
+        using var image = surface.Snapshot();
+        using var png = image.Encode(SKEncodedImageFormat.Png, 100);
+        try
+        {
+            var folder = Path.GetDirectoryName(Path.GetFullPath(outputFile));
+            if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+            using var file = File.Create(outputFile);
+            png.SaveTo(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Cannot write the contact sheet to {outputFile}: {e.Message}");
+            return 1;
+        }
+        foreach (var p in pictures.Values) p?.Dispose();
+        Console.WriteLine($"Contact sheet: {names.Count} pictures and {characters.Length} characters in {outputFile} ({width}x{height}).");
+        return 0;
+    }
+
+    private static (float X, float Y) CellAt(int index, float top) =>
+        (Margin + index % Columns * Cell, top + index / Columns * (Cell + LabelHeight));
+
+    private static void DrawCellBackground(SKCanvas canvas, float x, float y, SKPaint paint) =>
+        canvas.DrawRoundRect(new SKRect(x + 4, y + 4, x + Cell - 4, y + Cell + LabelHeight - 4), 12, 12, paint);
+
+    private static SKPicture? TryLoad(string path, string name, IDevLog log)
+    {
+        try
+        {
+            return SvgRasterizer.LoadPicture(File.ReadAllBytes(path));
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            log.Log($"Contact sheet: '{name}' cannot be drawn ({e.Message}).");
+            return null;
+        }
+    }
+
+    /// <summary>The picture scaled to fit the cell's picture area, centred, tinted when a paint is given.</summary>
+    private static void DrawFitted(SKCanvas canvas, SKPicture picture, float x, float y, SKPaint? paint, SKRect? frame = null)
+    {
+        var bounds = frame ?? picture.CullRect;
+        if (bounds.Width <= 0 || bounds.Height <= 0) return;
+        var scale = Math.Min(Picture / bounds.Width, Picture / bounds.Height);
+        var left = x + (Cell - bounds.Width * scale) / 2f;
+        var top = y + (Cell - bounds.Height * scale) / 2f;
+        var matrix = SKMatrix.CreateScaleTranslation(scale, scale, left - bounds.Left * scale, top - bounds.Top * scale);
+        canvas.DrawPicture(picture, in matrix, paint);
+    }
+
+    /// <summary>The six parts stacked as the game stacks them, with the body and leg tints.</summary>
+    private static void DrawCharacter(SKCanvas canvas, CharacterBase c, Dictionary<string, SKPicture?> pictures, string artFolder,
+        float x, float y, IDevLog log)
+    {
+        var backLegs = new Color4(c.frontLegsColor.R * 0.75f, c.frontLegsColor.G * 0.75f, c.frontLegsColor.B * 0.75f, c.frontLegsColor.A);
+        var parts = new (string Name, Color4 Tint)[]
+        {
+            (c.ears, Color4.White), (c.backLegs, backLegs), (c.body, c.bodyColor),
+            (c.mouth, Color4.White), (c.eyes, Color4.White), (c.frontLegs, c.frontLegsColor),
+        };
+        // One frame for all six, the union of their bounds, so the parts stay registered to each other.
+        SKRect? frame = null;
+        foreach (var (name, _) in parts)
+        {
+            if (Find(name, pictures, artFolder, log) is not { } p) continue;
+            frame = frame is { } f ? SKRect.Union(f, p.CullRect) : p.CullRect;
+        }
+        if (frame is null) return;
+        foreach (var (name, tint) in parts)
+        {
+            if (Find(name, pictures, artFolder, log) is not { } p) continue;
+            using var filter = SKColorFilter.CreateColorMatrix(new[]
+            {
+                tint.R, 0, 0, 0, 0,
+                0, tint.G, 0, 0, 0,
+                0, 0, tint.B, 0, 0,
+                0, 0, 0, tint.A, 0,
+            });
+            using var paint = new SKPaint { ColorFilter = filter };
+            DrawFitted(canvas, p, x, y, paint, frame);
+        }
+    }
+
+    private static SKPicture? Find(string name, Dictionary<string, SKPicture?> pictures, string artFolder, IDevLog log)
+    {
+        if (string.IsNullOrEmpty(name)) return null;
+        if (pictures.TryGetValue(name, out var p)) return p;
+        log.Log($"Contact sheet: no picture file for '{name}' (looked in {artFolder}).");
+        pictures[name] = null;
+        return null;
+    }
+
+    private static void DrawName(SKCanvas canvas, string name, float x, float y, SKFont font, SKPaint paint)
+    {
+        // Long names shrink to fit the cell rather than run into the next one.
+        var size = 13f;
+        font.Size = size;
+        var width = font.MeasureText(name);
+        if (width > Cell - 12) font.Size = size * (Cell - 12) / width;
+        canvas.DrawText(name, x + Cell / 2f, y + Cell + 14, SKTextAlign.Center, font, paint);
+        font.Size = size;
+    }
+}

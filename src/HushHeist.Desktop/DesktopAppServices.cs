@@ -1,0 +1,108 @@
+using System.Diagnostics;
+using System.Numerics;
+using HushHeist.Platform;
+using Raylib_cs;
+
+namespace HushHeist.Desktop;
+
+/// <summary>What the game asks of the application, answered by the desktop window.</summary>
+public sealed class DesktopAppServices : IAppServices
+{
+    private readonly IDevLog _log;
+    private readonly string _screenshotFolder;
+    private readonly bool _uncapped;
+    private readonly List<string> _pendingScreenshots = new();
+
+    public DesktopAppServices(IDevLog log, string screenshotFolder, Vector2 screenSize, bool uncapped)
+    {
+        _log = log;
+        _screenshotFolder = screenshotFolder;
+        ScreenSize = screenSize;
+        _uncapped = uncapped;
+    }
+
+    public bool QuitRequested { get; private set; }
+    public Color4 ClearColor { get; set; } = Color4.Black;
+    public Vector2 ScreenSize { get; internal set; }
+    public string ScreenshotFolder => _screenshotFolder;
+    public int TargetFrameRate { get; private set; }
+
+    public void SetVSync(bool enabled)
+    {
+        if (!Raylib.IsWindowReady()) return;
+        if (enabled) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+    }
+
+    public void SetTargetFrameRate(int framesPerSecond)
+    {
+        TargetFrameRate = framesPerSecond;
+        // A benchmark run measures whole frames, so it never waits.
+        Raylib.SetTargetFPS(_uncapped ? 0 : framesPerSecond);
+    }
+
+    /// <summary>Ends the loop once the current frame is finished.</summary>
+    public void Quit() => QuitRequested = true;
+
+    public bool OpenUrl(string url) => WebBrowser.Open(url, _log);
+
+    /// <summary>Queued: the picture is taken once this frame is drawn.</summary>
+    public void SaveScreenshot(string fileName)
+    {
+        var name = Path.GetFileName(fileName);
+        if (string.IsNullOrWhiteSpace(name))
+        {
+            _log.Log($"Screenshot: '{fileName}' is not a file name; nothing saved.");
+            return;
+        }
+        _pendingScreenshots.Add(Path.Combine(_screenshotFolder, name));
+    }
+
+    /// <summary>Hands over the screenshots asked for during this frame.</summary>
+    public void TakePendingScreenshots(List<string> into)
+    {
+        into.AddRange(_pendingScreenshots);
+        _pendingScreenshots.Clear();
+    }
+}
+
+/// <summary>Opens web addresses in the user's browser, without a shell in between.</summary>
+public static class WebBrowser
+{
+    public static bool Open(string url, IDevLog log)
+    {
+        if (!WebAddress.IsOpenable(url))
+        {
+            log.Log($"Web: refused to open '{url}': only http and https addresses are opened.");
+            return false;
+        }
+        // The normalised form: escaped, so it reaches the opener as a single plain argument.
+        var address = new Uri(url).AbsoluteUri;
+        var start = new ProcessStartInfo { UseShellExecute = false };
+        if (OperatingSystem.IsWindows())
+        {
+            start.FileName = "rundll32";
+            start.ArgumentList.Add("url.dll,FileProtocolHandler");
+        }
+        else
+        {
+            start.FileName = OperatingSystem.IsMacOS() ? "open" : "xdg-open";
+        }
+        start.ArgumentList.Add(address);
+        try
+        {
+            using var process = Process.Start(start);
+            if (process is null)
+            {
+                log.Log($"Web: could not start {start.FileName} to open {address}.");
+                return false;
+            }
+            return true;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            log.Log($"Web: could not open {address} with {start.FileName}: {e.Message}");
+            return false;
+        }
+    }
+}

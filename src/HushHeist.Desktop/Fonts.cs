@@ -1,0 +1,177 @@
+using System.Diagnostics;
+using HushHeist.Platform;
+using Raylib_cs;
+
+namespace HushHeist.Desktop;
+
+/// <summary>A glyph of a loaded font size: where it is in the atlas and how it sits on the line.</summary>
+public readonly struct GlyphMetrics
+{
+    public readonly float U0, V0, U1, V1;   // atlas rectangle, in texture coordinates
+    public readonly float X, Y, W, H;       // quad relative to the pen, in font pixels
+    public readonly float Advance;          // in font pixels
+
+    public GlyphMetrics(float u0, float v0, float u1, float v1, float x, float y, float w, float h, float advance)
+    {
+        U0 = u0; V0 = v0; U1 = u1; V1 = v1; X = x; Y = y; W = w; H = h; Advance = advance;
+    }
+
+    public bool Visible => W > 0 && H > 0;
+}
+
+/// <summary>The bundled font rasterised at one pixel size, with a premultiplied atlas.</summary>
+public sealed class FontFace
+{
+    private readonly GlyphMetrics[] _glyphs;
+    private readonly int[] _direct;                 // codepoint → glyph for the common range
+    private readonly Dictionary<int, int> _others;  // the rest
+    private readonly int _fallback;
+
+    internal FontFace(Font font, GlyphMetrics[] glyphs, int[] direct, Dictionary<int, int> others, int fallback)
+    {
+        Font = font;
+        _glyphs = glyphs;
+        _direct = direct;
+        _others = others;
+        _fallback = fallback;
+    }
+
+    public Font Font { get; }
+    public int PixelSize => Font.BaseSize;
+    public uint TextureId => Font.Texture.Id;
+
+    public ref readonly GlyphMetrics Glyph(int codepoint)
+    {
+        int index;
+        if ((uint)codepoint < (uint)_direct.Length) index = _direct[codepoint];
+        else if (!_others.TryGetValue(codepoint, out index)) index = _fallback;
+        if (index < 0) index = _fallback;
+        return ref _glyphs[index];
+    }
+}
+
+/// <summary>
+/// The game's font at the pixel sizes the screen needs. A label asks for its size on screen and gets the
+/// smallest loaded size at least that big (sizes step by 1.2), so text is drawn at most slightly reduced:
+/// crisp at any window size and during scale animations. Sizes load on first use.
+/// </summary>
+public sealed unsafe class FontLibrary : IDisposable
+{
+    private const float MinSize = 10f;
+    private const float Step = 1.2f;
+    private const int MaxSize = 320;
+    private static readonly float LogStep = MathF.Log(Step);
+
+    private readonly string _path;
+    private readonly IDevLog _log;
+    private readonly int[] _codepoints;
+    private readonly FontFace?[] _faces;
+    private bool _failed;
+
+    public FontLibrary(string fontPath, IDevLog log)
+    {
+        _path = fontPath;
+        _log = log;
+        _codepoints = Codepoints();
+        _faces = new FontFace?[SlotFor(MaxSize) + 1];
+    }
+
+    public double LoadMilliseconds { get; private set; }
+    public int LoadedSizes { get; private set; }
+
+    /// <summary>The text the game shows: Latin-1 and Latin Extended-A (dates in many languages), and typographic marks.</summary>
+    private static int[] Codepoints()
+    {
+        var list = new List<int>();
+        for (var c = 32; c <= 126; c++) list.Add(c);
+        for (var c = 160; c <= 383; c++) list.Add(c);
+        list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2122, 0x2190, 0x2192 });
+        return list.ToArray();
+    }
+
+    private static int SlotFor(float pixels) =>
+        pixels <= MinSize ? 0 : (int)MathF.Ceiling(MathF.Log(pixels / MinSize) / LogStep - 1e-3f);
+
+    private static int SizeOf(int slot) => (int)MathF.Round(MinSize * MathF.Pow(Step, slot));
+
+    /// <summary>The font for text this many pixels high on screen; null only when the font file cannot be used.</summary>
+    public FontFace? ForPixels(float pixels)
+    {
+        var slot = Math.Clamp(SlotFor(pixels), 0, _faces.Length - 1);
+        return _faces[slot] ?? Load(slot);
+    }
+
+    private FontFace? Load(int slot)
+    {
+        if (_failed) return null;
+        var started = Stopwatch.GetTimestamp();
+        var size = SizeOf(slot);
+        Font font;
+        fixed (int* cps = _codepoints)
+        {
+            var pathBytes = System.Text.Encoding.UTF8.GetBytes(_path + "\0");
+            fixed (byte* p = pathBytes) font = Raylib.LoadFontEx((sbyte*)p, size, cps, _codepoints.Length);
+        }
+        if (font.Texture.Id == 0 || font.GlyphCount == 0 || font.Texture.Id == Raylib.GetFontDefault().Texture.Id)
+        {
+            _failed = true;
+            _log.Log($"Font: cannot load {_path}; text is not drawn.");
+            return null;
+        }
+
+        // The atlas is white with coverage in alpha; the renderer blends premultiplied, so premultiply it.
+        var atlas = Raylib.LoadImageFromTexture(font.Texture);
+        Raylib.ImageAlphaPremultiply(ref atlas);
+        Raylib.UpdateTexture(font.Texture, atlas.Data);
+        Raylib.UnloadImage(atlas);
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+
+        var tw = (float)font.Texture.Width;
+        var th = (float)font.Texture.Height;
+        var pad = (float)font.GlyphPadding;
+        var glyphs = new GlyphMetrics[font.GlyphCount];
+        var direct = new int[384];
+        Array.Fill(direct, -1);
+        var others = new Dictionary<int, int>();
+        var fallback = 0;
+        for (var i = 0; i < font.GlyphCount; i++)
+        {
+            var g = font.Glyphs[i];
+            var r = font.Recs[i];
+            var advance = g.AdvanceX != 0 ? g.AdvanceX : r.Width;
+            glyphs[i] = r.Width > 0 && r.Height > 0
+                ? new GlyphMetrics((r.X - pad) / tw, (r.Y - pad) / th, (r.X + r.Width + pad) / tw, (r.Y + r.Height + pad) / th,
+                    g.OffsetX - pad, g.OffsetY - pad, r.Width + 2 * pad, r.Height + 2 * pad, advance)
+                : new GlyphMetrics(0, 0, 0, 0, 0, 0, 0, 0, advance);
+            if ((uint)g.Value < (uint)direct.Length) direct[g.Value] = i;
+            else others[g.Value] = i;
+            if (g.Value == '?') fallback = i;
+        }
+        var face = new FontFace(font, glyphs, direct, others, fallback);
+        _faces[slot] = face;
+        LoadedSizes++;
+        LoadMilliseconds += Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        return face;
+    }
+
+    /// <summary>Finds the bundled font next to the program.</summary>
+    public static string? FindFontFile(string contentFolder)
+    {
+        foreach (var candidate in new[]
+                 {
+                     Path.Combine(contentFolder, "fonts", "Comfortaa-Bold.ttf"),
+                     Path.Combine(contentFolder, "Comfortaa-Bold.ttf"),
+                 })
+            if (File.Exists(candidate)) return candidate;
+        return null;
+    }
+
+    public void Dispose()
+    {
+        for (var i = 0; i < _faces.Length; i++)
+        {
+            if (_faces[i] is { } f) Raylib.UnloadFont(f.Font);
+            _faces[i] = null;
+        }
+    }
+}

@@ -1,0 +1,204 @@
+using System.Diagnostics;
+using System.Numerics;
+using HushHeist.Platform;
+using Raylib_cs;
+
+namespace HushHeist.Desktop;
+
+/// <summary>Runs one frame of the game; the game calls draw between its sequence passes.</summary>
+public delegate void FrameStep(float deltaTime, double realDeltaTime, Action draw);
+
+/// <summary>
+/// The portrait window: it always shows the whole 800-unit-high canvas, as wide as the window's aspect,
+/// and runs the frame loop: input, audio, the game's frame with the scene drawn inside it, screenshots.
+/// </summary>
+public sealed class GameWindow : IDisposable
+{
+    /// <summary>A frame longer than this (a stall, a dragged window) counts as this long in game time.</summary>
+    private const float MaxGameStep = 0.1f;
+
+    private readonly DesktopOptions _options;
+    private readonly Scene _scene;
+    private readonly DesktopAppServices _app;
+    private readonly IDevLog _log;
+    private readonly ArtLibrary _art;
+    private readonly FontLibrary _fonts;
+    private readonly Renderer _renderer;
+    private readonly ScreenCapture _capture;
+    private readonly DesktopInput _desktopInput = new();
+    private readonly List<string> _screenshots = new();
+    private readonly Action _draw;
+    private readonly StartupTimes _times;
+    private bool _drawn;
+    private long _frame;
+
+    private GameWindow(DesktopOptions options, Scene scene, DesktopAppServices app, IDevLog log, string contentFolder, StartupTimes times)
+    {
+        _options = options;
+        _scene = scene;
+        _app = app;
+        _log = log;
+        _times = times;
+        var cache = new ArtDiskCache(UserFolders.ArtCache(Environment.GetEnvironmentVariable), log);
+        _art = new ArtLibrary(Path.Combine(contentFolder, "art"), cache, log);
+        var fontFile = FontLibrary.FindFontFile(contentFolder);
+        if (fontFile is null) log.Log($"Font: Comfortaa-Bold.ttf is missing from {contentFolder}; text is not drawn.");
+        _fonts = new FontLibrary(fontFile ?? Path.Combine(contentFolder, "fonts", "Comfortaa-Bold.ttf"), log);
+        _renderer = new Renderer(_art, _fonts, log);
+        _capture = new ScreenCapture(log);
+        _draw = DrawFrame;
+    }
+
+    public ArtLibrary Art => _art;
+
+    /// <summary>Opens the window; null (after a message) when the machine has no display to open it on.</summary>
+    public static GameWindow? Open(DesktopOptions options, Scene scene, DesktopAppServices app, IDevLog log, string contentFolder, StartupTimes times)
+    {
+        var started = Stopwatch.GetTimestamp();
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(options.Width, options.Height, "Hush Heist");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("Hush Heist could not open a window: no display was found (is DISPLAY set?).");
+            return null;
+        }
+        Raylib.SetWindowMinSize(180, 320);
+        // Escape is the game's key (it quits through the game), not raylib's.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        // Until the game asks for its rate in its first frame.
+        Raylib.SetTargetFPS(options.Uncapped ? 0 : 60);
+        times.Window = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        var window = new GameWindow(options, scene, app, log, contentFolder, times);
+        window.FollowWindowSize();
+        return window;
+    }
+
+    private void FollowWindowSize()
+    {
+        var size = new Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (size.X <= 0 || size.Y <= 0 || size == _scene.ScreenPixels) return;
+        _scene.Resize(size);
+        _app.ScreenSize = size;
+    }
+
+    /// <summary>Runs frames until the window is closed, the game quits or the frame limit is reached.</summary>
+    public void Run(Input input, RaylibAudioDevice? audio, FrameStep step, FrameStats stats)
+    {
+        var clock = Stopwatch.StartNew();
+        var last = clock.Elapsed.TotalSeconds;
+        var lastFrame = _options.Frames ?? long.MaxValue;
+        foreach (var s in _options.Screenshots)
+            if (s.Frame > lastFrame) _log.Log($"Screenshot: frame {s.Frame} comes after the last frame ({lastFrame}); {s.File} will not be written.");
+
+        while (!Raylib.WindowShouldClose())
+        {
+            var frameStart = clock.Elapsed.TotalSeconds;
+            var real = _frame == 0 ? 1.0 / 60.0 : frameStart - last;
+            last = frameStart;
+            _frame++;
+
+            if (DesktopInput.FullscreenToggled()) Raylib.ToggleBorderlessWindowed();
+            FollowWindowSize();
+            _desktopInput.Read(input);
+            audio?.Update();
+
+            _drawn = false;
+            step((float)Math.Min(real, MaxGameStep), real, _draw);
+            if (!_drawn) DrawFrame();
+            var workEnd = clock.Elapsed.TotalSeconds;
+            Raylib.EndDrawing();
+
+            if (_frame == 1) _times.FirstFrameDrawn(_art, _fonts);
+            stats.Add(_frame, workEnd - frameStart, real);
+            if (_app.QuitRequested || _frame >= lastFrame) break;
+        }
+        _capture.Finish();
+        stats.Art = _art;
+        stats.Fonts = _fonts;
+    }
+
+    private void DrawFrame()
+    {
+        if (_drawn) return;
+        _drawn = true;
+        Raylib.BeginDrawing();
+        _renderer.Draw(_scene, _app.ClearColor);
+
+        // Screenshots show the finished frame, so they are read before the buffers swap.
+        var requests = _options.Screenshots;
+        for (var i = 0; i < requests.Count; i++)
+            if (requests[i].Frame == _frame) _capture.Capture(requests[i].File);
+        _screenshots.Clear();
+        _app.TakePendingScreenshots(_screenshots);
+        foreach (var path in _screenshots) _capture.Capture(path);
+    }
+
+    public void Dispose()
+    {
+        _capture.Finish();
+        _renderer.Dispose();
+        _art.Dispose();
+        _fonts.Dispose();
+        Raylib.CloseWindow();
+    }
+}
+
+/// <summary>How long start-up took, printed with --timings.</summary>
+public sealed class StartupTimes
+{
+    private readonly Stopwatch _sinceMain = Stopwatch.StartNew();
+    public double Save, Content, Audio, Window, FirstFrame, SinceProcessStart;
+    public int ArtLoaded, ArtFromCache, ArtRasterised;
+    public double ArtMs, FontMs;
+
+    public double Now => _sinceMain.Elapsed.TotalMilliseconds;
+
+    internal void FirstFrameDrawn(ArtLibrary art, FontLibrary fonts)
+    {
+        FirstFrame = Now;
+        SinceProcessStart = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        ArtLoaded = art.LoadedCount;
+        ArtFromCache = art.Stats.FromCache;
+        ArtRasterised = art.Stats.Rasterised;
+        ArtMs = art.Stats.Milliseconds;
+        FontMs = fonts.LoadMilliseconds;
+    }
+
+    public void Print(TextWriter to)
+    {
+        to.WriteLine(FormattableString.Invariant(
+            $"timings: first frame drawn {SinceProcessStart:F0} ms after the process started ({FirstFrame:F0} ms after Main): save {Save:F0}, audio {Audio:F0}, content+scene {Content:F0}, window {Window:F0}, art {ArtMs:F0} ({ArtLoaded} pictures: {ArtFromCache} cached, {ArtRasterised} rasterised), fonts {FontMs:F0} ms"));
+    }
+}
+
+/// <summary>Frame times of a run, printed with --timings.</summary>
+public sealed class FrameStats
+{
+    private readonly List<double> _work = new(4096);
+    private readonly List<double> _interval = new(4096);
+    internal ArtLibrary? Art;
+    internal FontLibrary? Fonts;
+
+    internal void Add(long frame, double workSeconds, double intervalSeconds)
+    {
+        // The first frames load art and warm the JIT; they are start-up, not the steady frame.
+        if (frame <= 30) return;
+        if (_work.Count == _work.Capacity) return;
+        _work.Add(workSeconds * 1000);
+        _interval.Add(intervalSeconds * 1000);
+    }
+
+    public void Print(TextWriter to)
+    {
+        if (_work.Count == 0) return;
+        var work = _work.ToArray();
+        var interval = _interval.ToArray();
+        Array.Sort(work);
+        Array.Sort(interval);
+        using var me = Process.GetCurrentProcess();
+        to.WriteLine(FormattableString.Invariant(
+            $"timings: {work.Length} frames after the first 30: work median {work[work.Length / 2]:F2} ms, p95 {work[(int)(work.Length * 0.95)]:F2} ms, max {work[^1]:F2} ms; frame interval median {interval[interval.Length / 2]:F2} ms"));
+        to.WriteLine(FormattableString.Invariant(
+            $"timings: memory resident {me.WorkingSet64 / 1048576.0:F0} MiB (peak {me.PeakWorkingSet64 / 1048576.0:F0} MiB), managed heap {GC.GetTotalMemory(false) / 1048576.0:F1} MiB, GCs gen0 {GC.CollectionCount(0)} gen1 {GC.CollectionCount(1)} gen2 {GC.CollectionCount(2)}; textures {Art?.LoadedCount} pictures ~{(Art?.TextureBytes ?? 0) / 1048576.0:F0} MiB, font sizes {Fonts?.LoadedSizes}"));
+    }
+}

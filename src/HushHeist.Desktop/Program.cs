@@ -1,0 +1,3 @@
+using HushHeist.Desktop;
+
+return HushHeist.Desktop.CommandLine.Run(args, GameHost.Run);

@@ -1,0 +1,420 @@
+using System.Numerics;
+using HushHeist.Platform;
+using Raylib_cs;
+using Image = HushHeist.Platform.Image;
+using Color = Raylib_cs.Color;
+
+namespace HushHeist.Desktop;
+
+/// <summary>
+/// Draws the scene graph: every active element in child order (children after their parent, later
+/// on top), images and labels through each element's full transform, so rotation and uneven scale are
+/// exact. Textures and the blend are premultiplied. Nothing here allocates per frame.
+/// </summary>
+public sealed unsafe class Renderer : IDisposable
+{
+    /// <summary>A pressed button is drawn this much smaller and this much darker.</summary>
+    public const float PressedScale = 0.95f;
+    public const float PressedShade = 0.8f;
+    /// <summary>Lines of a label sit this many font sizes apart.</summary>
+    public const float LineSpacing = 1.15f;
+
+    private const string DimFragmentShader = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            float grey = dot(c.rgb, vec3(0.299, 0.587, 0.114));
+            // Mostly grey and a little darker: reads as "not now" without hiding what the button is.
+            finalColor = vec4(mix(vec3(grey), c.rgb, 0.25) * 0.72, c.a);
+        }
+        """;
+
+    private static readonly Matrix3x2 FlipY = Matrix3x2.CreateScale(1f, -1f);
+
+    private readonly ArtLibrary _art;
+    private readonly FontLibrary _fonts;
+    private readonly List<Sprite> _toLoad = new();
+    private Shader _dimShader;
+    private bool _hasDimShader;
+    private Matrix3x2 _canvasToScreen;
+
+    public Renderer(ArtLibrary art, FontLibrary fonts, IDevLog log)
+    {
+        _art = art;
+        _fonts = fonts;
+        var code = System.Text.Encoding.UTF8.GetBytes(DimFragmentShader + "\0");
+        fixed (byte* fs = code) _dimShader = Raylib.LoadShaderFromMemory(null, (sbyte*)fs);
+        _hasDimShader = _dimShader.Id != 0 && _dimShader.Id != Rlgl.GetShaderIdDefault();
+        if (!_hasDimShader) log.Log("Renderer: the greying shader did not compile; disabled buttons are only dimmed.");
+    }
+
+    public int ImagesDrawn { get; private set; }
+    public int LabelsDrawn { get; private set; }
+
+    /// <summary>Draws one frame of the scene. Call between BeginDrawing and EndDrawing.</summary>
+    public void Draw(Scene scene, Color4 clearColour)
+    {
+        var pixels = scene.ScreenPixels;
+        var ppu = scene.PixelsPerUnit;
+        // Canvas: origin at the screen's centre, y up, 800 units high.
+        _canvasToScreen = Matrix3x2.CreateScale(ppu, -ppu) * Matrix3x2.CreateTranslation(pixels.X / 2f, pixels.Y / 2f);
+        _art.SetWindowScale(ppu);
+
+        // Everything this frame shows is loaded before anything is drawn, in one batch on all cores,
+        // so no frame ever shows half a scene.
+        _toLoad.Clear();
+        _art.TakeSharpenRequests(_toLoad);
+        Collect(scene.Canvas);
+        _art.Load(_toLoad);
+
+        ImagesDrawn = LabelsDrawn = 0;
+        Raylib.ClearBackground(ToColor(clearColour, 1f, 1f));
+        Rlgl.DisableBackfaceCulling(); // mirrored elements (negative scale) must still show
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        DrawElement(scene.Canvas, 1f, Matrix3x2.Identity, 1f, false);
+        Raylib.EndBlendMode();
+    }
+
+    private void Collect(Element e)
+    {
+        if (!e.ActiveSelf) return;
+        // Faded-out parts are collected too: they are about to fade in, and should not stall when they do.
+        if (e.Image is { Sprite: { } name })
+        {
+            var s = _art.Get(name);
+            if (s.State == SpriteState.NotLoaded && !s.Queued)
+            {
+                s.Queued = true;
+                _toLoad.Add(s);
+            }
+        }
+        for (var i = 0; i < e.ChildCount; i++) Collect(e.GetChild(i));
+    }
+
+    /// <param name="extra">A world-space transform applied after the element's own (pressed buttons).</param>
+    /// <param name="shade">Brightness factor for the colours (pressed buttons).</param>
+    /// <param name="dimmed">Inside a disabled button: drawn greyed.</param>
+    private void DrawElement(Element e, float alpha, Matrix3x2 extra, float shade, bool dimmed)
+    {
+        if (!e.ActiveSelf) return;
+        if (e.Group is { } group)
+        {
+            alpha *= group.Alpha;
+            if (alpha <= 0.002f) return; // nothing under a transparent group can show
+        }
+
+        var localToWorld = e.LocalToWorld;
+        var startedDim = false;
+        if (e.Button is { } button)
+        {
+            if (button.Pressed)
+            {
+                var size = e.Size;
+                var centreLocal = new Vector2((0.5f - e.Pivot.X) * size.X, (0.5f - e.Pivot.Y) * size.Y);
+                var centre = Vector2.Transform(centreLocal, localToWorld * extra);
+                extra = extra * Matrix3x2.CreateScale(PressedScale, centre);
+                shade *= PressedShade;
+            }
+            if (!dimmed && (!button.Enabled || !button.Interactable))
+            {
+                dimmed = startedDim = true;
+                if (_hasDimShader) Raylib.BeginShaderMode(_dimShader);
+                else shade *= 0.6f;
+            }
+        }
+
+        var world = localToWorld * extra;
+        if (e.Image is { } image) DrawImage(e, image, world, alpha, shade);
+        if (e.Label is { } label) DrawLabel(e, label, world, alpha, shade);
+        for (var i = 0; i < e.ChildCount; i++) DrawElement(e.GetChild(i), alpha, extra, shade, dimmed);
+
+        if (startedDim)
+        {
+            if (_hasDimShader) Raylib.EndShaderMode();
+        }
+    }
+
+    private void DrawImage(Element e, Image image, in Matrix3x2 world, float alpha, float shade)
+    {
+        if (image.Sprite is not { } name) return;
+        var colour = image.Color;
+        var a = colour.A * alpha;
+        if (a <= 0.002f) return;
+        var sprite = _art.Get(name);
+        if (!sprite.Ready) return;
+        var size = e.Size;
+        if (size.X == 0 || size.Y == 0) return;
+
+        // Draw space: the element's local space with y pointing down, origin at its pivot.
+        var draw = FlipY * world * _canvasToScreen;
+        var x0 = -e.Pivot.X * size.X;
+        var x1 = x0 + size.X;
+        var y0 = -(1f - e.Pivot.Y) * size.Y; // top
+        var y1 = y0 + size.Y;                // bottom
+
+        // A texture much smaller on screen than it is drawn asks for a sharper copy.
+        var texture = sprite.Texture;
+        var pxAcross = size.X * MathF.Sqrt(draw.M11 * draw.M11 + draw.M12 * draw.M12);
+        var pxDown = size.Y * MathF.Sqrt(draw.M21 * draw.M21 + draw.M22 * draw.M22);
+        var stretch = MathF.Max(pxAcross / texture.Width, pxDown / texture.Height);
+        if (stretch > ArtLibrary.MaxUpscale) _art.RequestSharper(sprite, sprite.Scale * stretch);
+
+        // Texture offsets scroll a repeating picture; only the fraction matters, and keeping it small keeps precision.
+        var offset = image.TextureOffset;
+        var du = offset.X - MathF.Floor(offset.X);
+        var dv = -(offset.Y - MathF.Floor(offset.Y)); // texture rows run down, offsets up
+        if (offset != Vector2.Zero) ArtLibrary.MakeRepeating(sprite);
+
+        var c = ToColor(colour, alpha, shade);
+        PushMatrix(draw);
+        Rlgl.SetTexture(texture.Id);
+        var amount = Math.Clamp(image.FillAmount, 0f, 1f);
+        switch (image.FillMethod)
+        {
+            case FillMethod.Horizontal when amount < 1f:
+                if (amount > 0f)
+                {
+                    if (image.FillFromEnd) Quad(x1 - amount * size.X, y0, x1, y1, 1f - amount + du, dv, 1f + du, 1f + dv, c);
+                    else Quad(x0, y0, x0 + amount * size.X, y1, du, dv, amount + du, 1f + dv, c);
+                }
+                break;
+            case FillMethod.Vertical when amount < 1f:
+                if (amount > 0f)
+                {
+                    // From the bottom by default; from the top when filling from the end.
+                    if (image.FillFromEnd) Quad(x0, y0, x1, y0 + amount * size.Y, du, dv, 1f + du, amount + dv, c);
+                    else Quad(x0, y1 - amount * size.Y, x1, y1, du, 1f - amount + dv, 1f + du, 1f + dv, c);
+                }
+                break;
+            case FillMethod.Radial when amount < 1f:
+                if (amount > 0f) Radial(amount, image.FillFromEnd, x0, y0, size.X, size.Y, du, dv, c);
+                break;
+            default:
+                Quad(x0, y0, x1, y1, du, dv, 1f + du, 1f + dv, c);
+                break;
+        }
+        Rlgl.SetTexture(0);
+        Rlgl.PopMatrix();
+        ImagesDrawn++;
+    }
+
+    private static void Quad(float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1, Color c)
+    {
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(x0, y0);
+        Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(x0, y1);
+        Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(x1, y1);
+        Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(x1, y0);
+        Rlgl.End();
+    }
+
+    /// <summary>
+    /// A radial fill: the part of the rectangle swept clockwise from twelve o'clock through
+    /// amount × 360° (counter-clockwise when filling from the end), as a fan of triangles, the texture
+    /// cropped with it.
+    /// </summary>
+    private static void Radial(float amount, bool fromEnd, float x0, float y0, float w, float h, float du, float dv, Color c)
+    {
+        Span<Vector2> points = stackalloc Vector2[7];
+        var count = RadialOutline(amount, points);
+        Rlgl.CheckRenderBatchLimit(3 * (count - 1));
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        for (var i = 0; i + 1 < count; i++)
+        {
+            RadialVertex(new Vector2(0.5f, 0.5f), fromEnd, x0, y0, w, h, du, dv);
+            RadialVertex(points[i], fromEnd, x0, y0, w, h, du, dv);
+            RadialVertex(points[i + 1], fromEnd, x0, y0, w, h, du, dv);
+        }
+        Rlgl.End();
+    }
+
+    private static void RadialVertex(Vector2 p, bool mirror, float x0, float y0, float w, float h, float du, float dv)
+    {
+        var s = mirror ? 1f - p.X : p.X;
+        Rlgl.TexCoord2f(s + du, p.Y + dv);
+        Rlgl.Vertex2f(x0 + s * w, y0 + p.Y * h);
+    }
+
+    /// <summary>
+    /// The boundary of the swept part of the unit square (y down), from twelve o'clock clockwise:
+    /// the start, every corner passed, the end. Returns how many points were written.
+    /// </summary>
+    public static int RadialOutline(float amount, Span<Vector2> points)
+    {
+        var angle = Math.Clamp(amount, 0f, 1f) * MathF.Tau;
+        var n = 0;
+        points[n++] = new Vector2(0.5f, 0f);
+        // Corners clockwise from the top right, at 45°, 135°, 225° and 315°.
+        ReadOnlySpan<float> cornerX = [1f, 1f, 0f, 0f];
+        ReadOnlySpan<float> cornerY = [0f, 1f, 1f, 0f];
+        for (var k = 0; k < 4; k++)
+        {
+            if (MathF.PI / 4f + k * MathF.PI / 2f >= angle) break;
+            points[n++] = new Vector2(cornerX[k], cornerY[k]);
+        }
+        var dx = MathF.Sin(angle);
+        var dy = -MathF.Cos(angle);
+        var reach = 0.5f / MathF.Max(MathF.Abs(dx), MathF.Abs(dy));
+        points[n++] = new Vector2(0.5f + dx * reach, 0.5f + dy * reach);
+        return n;
+    }
+
+    private void DrawLabel(Element e, Label label, in Matrix3x2 world, float alpha, float shade)
+    {
+        var text = label.Text;
+        if (string.IsNullOrEmpty(text) || label.FontSize <= 0f) return;
+        var a = label.Color.A * alpha;
+        if (a <= 0.002f) return;
+
+        var draw = FlipY * world * _canvasToScreen;
+        var pixelsPerUnit = MathF.Sqrt(draw.M21 * draw.M21 + draw.M22 * draw.M22);
+        var fontSize = label.FontSize;
+        var face = _fonts.ForPixels(fontSize * pixelsPerUnit);
+        if (face is null) return;
+
+        var size = e.Size;
+        var left = -e.Pivot.X * size.X;
+        var top = -(1f - e.Pivot.Y) * size.Y;
+        var k = fontSize / face.PixelSize; // units per font pixel
+
+        // Line widths once; every pass below reuses them.
+        var lines = 1;
+        foreach (var ch in text) if (ch == '\n') lines++;
+        Span<float> widths = lines <= 128 ? stackalloc float[lines] : new float[lines];
+        MeasureLines(face, text, k, widths);
+
+        PushMatrix(draw);
+        Rlgl.SetTexture(face.TextureId);
+        if (label.Outline > 0f)
+        {
+            var rim = ToColor(label.OutlineColor, alpha * label.Color.A, shade);
+            // Enough copies around the rim that it reads as solid, more for a wide rim.
+            var steps = label.Outline * pixelsPerUnit > 2.5f ? 16 : 8;
+            for (var i = 0; i < steps; i++)
+            {
+                var t = i * MathF.Tau / steps;
+                DrawText(face, text, k, widths, left, top, size, label.Align, fontSize,
+                    MathF.Cos(t) * label.Outline, MathF.Sin(t) * label.Outline, rim);
+            }
+        }
+        DrawText(face, text, k, widths, left, top, size, label.Align, fontSize, 0f, 0f, ToColor(label.Color, alpha, shade));
+        Rlgl.SetTexture(0);
+        Rlgl.PopMatrix();
+        LabelsDrawn++;
+    }
+
+    private static void MeasureLines(FontFace face, string text, float k, Span<float> widths)
+    {
+        var line = 0;
+        var width = 0f;
+        for (var i = 0; i < text.Length; i++)
+        {
+            var ch = text[i];
+            if (ch == '\n')
+            {
+                widths[line++] = width * k;
+                width = 0f;
+                continue;
+            }
+            if (ch == '\r') continue;
+            width += face.Glyph(Codepoint(text, ref i)).Advance;
+        }
+        widths[line] = width * k;
+    }
+
+    private static void DrawText(FontFace face, string text, float k, ReadOnlySpan<float> widths, float left, float top,
+        Vector2 box, TextAlign align, float fontSize, float dx, float dy, Color c)
+    {
+        var lineHeight = fontSize * LineSpacing;
+        var blockHeight = fontSize + (widths.Length - 1) * lineHeight;
+        var y = top + (box.Y - blockHeight) / 2f + dy;
+        var line = 0;
+        var x = LineStart(left, box.X, widths[0], align) + dx;
+        Rlgl.CheckRenderBatchLimit(4 * Math.Min(text.Length, 1024));
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        for (var i = 0; i < text.Length; i++)
+        {
+            var ch = text[i];
+            if (ch == '\n')
+            {
+                line++;
+                y += lineHeight;
+                x = LineStart(left, box.X, widths[line], align) + dx;
+                continue;
+            }
+            if (ch == '\r') continue;
+            ref readonly var g = ref face.Glyph(Codepoint(text, ref i));
+            if (g.Visible)
+            {
+                var gx = x + g.X * k;
+                var gy = y + g.Y * k;
+                var gx1 = gx + g.W * k;
+                var gy1 = gy + g.H * k;
+                Rlgl.TexCoord2f(g.U0, g.V0); Rlgl.Vertex2f(gx, gy);
+                Rlgl.TexCoord2f(g.U0, g.V1); Rlgl.Vertex2f(gx, gy1);
+                Rlgl.TexCoord2f(g.U1, g.V1); Rlgl.Vertex2f(gx1, gy1);
+                Rlgl.TexCoord2f(g.U1, g.V0); Rlgl.Vertex2f(gx1, gy);
+            }
+            x += g.Advance * k;
+        }
+        Rlgl.End();
+    }
+
+    private static float LineStart(float left, float width, float lineWidth, TextAlign align) => align switch
+    {
+        TextAlign.Left => left,
+        TextAlign.Right => left + width - lineWidth,
+        _ => left + (width - lineWidth) / 2f,
+    };
+
+    private static int Codepoint(string text, ref int i)
+    {
+        var ch = text[i];
+        if (char.IsHighSurrogate(ch) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+        {
+            i++;
+            return char.ConvertToUtf32(ch, text[i]);
+        }
+        return ch;
+    }
+
+    /// <summary>Makes the draw-space matrix current: rlgl transforms every vertex by it.</summary>
+    private static void PushMatrix(in Matrix3x2 m)
+    {
+        // rlgl takes a column-major 4x4 for column vectors; that is System.Numerics' row-vector
+        // matrix laid out row by row.
+        var g = new Matrix4x4(
+            m.M11, m.M12, 0f, 0f,
+            m.M21, m.M22, 0f, 0f,
+            0f, 0f, 1f, 0f,
+            m.M31, m.M32, 0f, 1f);
+        Rlgl.PushMatrix();
+        Rlgl.MultMatrixf((float*)&g);
+    }
+
+    /// <summary>A colour × brightness × alpha, premultiplied, as bytes.</summary>
+    private static Color ToColor(Color4 c, float alpha, float shade)
+    {
+        var a = Math.Clamp(c.A * alpha, 0f, 1f);
+        var f = a * shade;
+        return new Color(Byte(c.R * f), Byte(c.G * f), Byte(c.B * f), Byte(a));
+    }
+
+    private static byte Byte(float v) => (byte)(Math.Clamp(v, 0f, 1f) * 255f + 0.5f);
+
+    public void Dispose()
+    {
+        if (_hasDimShader) Raylib.UnloadShader(_dimShader);
+        _hasDimShader = false;
+    }
+}

@@ -1,0 +1,151 @@
+using System.Collections;
+using System.Numerics;
+using HushHeist.Platform;
+
+namespace HushHeist.Core;
+
+// Opening the chests a run delivered: one by one, or all at once at double speed.
+public sealed partial class GameController
+{
+    public Element open_button = null!, openAllButton = null!, pearl_obj = null!;
+
+    /// <summary>Coins and pearls of one chest of kind k, from a roll 1..100 drawn first.</summary>
+    public (int coins, int pearls) ChestContents(int kind)
+    {
+        var roll = Random.Range(1, 101);
+        return kind switch
+        {
+            0 => (Random.Range(2, 4), 0),
+            1 => (Random.Range(3, 6), roll <= 25 ? 1 : 0),
+            2 => (Random.Range(5, 8), roll <= 25 ? 2 : 0),
+            _ => (Random.Range(10, 15), roll <= 25 ? 3 : 0),
+        };
+    }
+
+    public void OpenBox()
+    {
+        open_button.SetActive(false);
+        openAllButton.SetActive(false);
+        StartSequence(OpeningAnimation());
+    }
+
+    public IEnumerator OpeningAnimation()
+    {
+        yield return OpenFirstChest(speed: 1f);
+        if (chests.Count > 0)
+        {
+            yield return PresentChest(withButtons: true);
+            yield break;
+        }
+        yield return LeaveChestScreen();
+    }
+
+    public void OpenAll() => StartSequence(_OpenAll());
+
+    public IEnumerator _OpenAll()
+    {
+        open_button.Button!.Interactable = false;
+        openAllButton.Button!.Interactable = false;
+        SingleImageScaler(0.1f, open_button, V(1, 1), V(1.1f, 1.1f));
+        yield return SingleImageScaler(0.1f, openAllButton, V(1, 1), V(1.1f, 1.1f));
+        SingleImageScaler(0.15f, open_button, V(1.1f, 1.1f), V(0, 0));
+        yield return SingleImageScaler(0.15f, openAllButton, V(1.1f, 1.1f), V(0, 0));
+        open_button.Button!.Interactable = true;
+        openAllButton.Button!.Interactable = true;
+        open_button.SetActive(false);
+        openAllButton.SetActive(false);
+        var n = chests.Count;
+        for (var i = 0; i < n; i++) yield return StartSequence(_OpenAll_Abstraction());
+        yield return LeaveChestScreen();
+    }
+
+    public IEnumerator _OpenAll_Abstraction()
+    {
+        yield return OpenFirstChest(speed: 2f);
+        if (chests.Count > 0) yield return PresentChest(withButtons: false);
+    }
+
+    /// <summary>Opens chests[0]: the contents are saved the moment they are drawn, then fly to the counters.</summary>
+    private IEnumerator OpenFirstChest(float speed)
+    {
+        var chest = largeTreasureChests[chests[0]];
+        // 1.
+        PlayClip(Clip.Lid);
+        yield return Wait.Realtime(0.15 / speed);
+        // 2. Saved before any animation, so quitting now loses nothing and grants nothing twice.
+        var (gotCoins, gotPearls) = ChestContents(chests[0]);
+        Store.SetInt(SaveKeys.Coins, coins + gotCoins);
+        Store.SetInt(SaveKeys.Pearls, pearls + gotPearls);
+        score -= 1;
+        score_txt.Text = Decimal(score);
+        // 3.
+        var coinFlyers = MakeFlyers(coin, gotCoins, chest.WorldPosition, 0f, rotate: true);
+        var pearlFlyers = MakeFlyers(pearl_obj, gotPearls, chest.WorldPosition, 0f, rotate: false);
+        audioSource.Clip = Clip.Coin;
+        audioSource.Pitch = 0.5f;
+        // 4.
+        foreach (var flyer in coinFlyers)
+        {
+            yield return Jolt(chest, speed);
+            yield return FlyTo(flyer, RT[(int)Names.coin_counter], 0.1f / speed);
+            audioSource.Pitch = Math.Clamp(audioSource.Pitch + 0.05f, 0.5f, 1.5f);
+            audioSource.Play();
+            flyer.Destroy();
+            coinsEarned += 1;
+            coins += 1;
+            ShowCoins();
+        }
+        // 5.
+        for (var i = 0; i < pearlFlyers.Count; i++)
+        {
+            var flyer = pearlFlyers[i];
+            yield return Jolt(chest, speed);
+            yield return FlyTo(flyer, RT[(int)Names.pearl_counter], 0.1f / speed);
+            if (i == 0) audioSource.Pitch = 0.35f;
+            audioSource.Pitch = Math.Clamp(audioSource.Pitch + 0.05f, 0.35f, 0.75f);
+            audioSource.Play();
+            flyer.Destroy();
+            pearls += 1;
+            ShowPearls();
+        }
+        // 6.
+        yield return SingleImageScaler(0.1f / speed, chest, V(1, 1), V(1.1f, 1.1f));
+        yield return SingleImageScaler(0.15f / speed, chest, V(1.1f, 1.1f), V(0, 0));
+        chest.SetActive(false);
+        chest.Scale = V(1, 1);
+        audioSource.Pitch = 1f;
+        chests.RemoveAt(0);
+    }
+
+    private IEnumerator Jolt(Element chest, float speed)
+    {
+        var p = chest.AnchoredPosition;
+        yield return SingleAnchorPositionLerper(0.05f / speed, chest, p, p + V(0, 15));
+        yield return SingleAnchorPositionLerper(0.05f / speed, chest, p + V(0, 15), p);
+    }
+
+    /// <summary>Shows a copy and sends it shrinking into a counter.</summary>
+    private Sequence FlyTo(Element flyer, Element target, float duration)
+    {
+        flyer.SetActive(true);
+        SingleImageScaler(duration, flyer, V(0.5f, 0.5f), V(0, 0));
+        return SinglePositionLerper(duration, flyer, flyer.WorldPosition, target.WorldPosition);
+    }
+
+    private IEnumerator LeaveChestScreen()
+    {
+        var counter = RT[(int)Names.treasure_counter];
+        yield return SingleAnchorPositionLerper(0.1f, counter, counter.AnchoredPosition, V(-100, -60));
+        counter.SetActive(false);
+        if (dailiesDone < DailyChestsPerDay)
+        {
+            StartSequence(DailyChests());
+            yield break;
+        }
+        // The draw screen comes later; until then an offered draw also goes back to the title.
+        SingleAnchorPositionLerper(0.25f, settingsButton, settingsButton.AnchoredPosition, V(50, -50));
+        yield return SinglePositionLerper(0.25f, RT[(int)Names.circle], RT[(int)Names.circle].WorldPosition, RT[(int)Names.canvas].WorldPosition);
+        title_screen.SetActive(true);
+        titleScreen = true;
+    }
+}
