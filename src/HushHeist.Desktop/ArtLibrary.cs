@@ -17,6 +17,8 @@ public sealed class Sprite
     public float Scale { get; internal set; }
     /// <summary>A sharper texture is wanted at this scale (0 when none is).</summary>
     internal float WantedScale;
+    /// <summary>The sharpest scale a texture of this picture may have (the texture size limit).</summary>
+    internal float MaxScale = float.MaxValue;
     internal bool Repeating;
     internal bool Queued;
 
@@ -39,6 +41,8 @@ public sealed unsafe class ArtLibrary : IDisposable
     /// <summary>A texture stretched on screen by more than this is rasterised again.</summary>
     public const float MaxUpscale = 1.15f;
     private const int MaxTextureSize = 4096;
+    /// <summary>Pixels per unit at most: even a tiny picture stretched over the screen needs no more.</summary>
+    private const float ScaleLimit = 16f;
 
     private readonly string _artFolder;
     private readonly ArtDiskCache _cache;
@@ -99,7 +103,7 @@ public sealed unsafe class ArtLibrary : IDisposable
     /// <summary>Asks for a sharper texture because the sprite is drawn stretched to this scale.</summary>
     public void RequestSharper(Sprite sprite, float neededScale)
     {
-        var scale = Quantise(neededScale * Headroom);
+        var scale = Math.Min(Quantise(neededScale * Headroom), sprite.MaxScale);
         if (scale <= sprite.Scale * 1.01f || scale <= sprite.WantedScale) return;
         if (sprite.WantedScale == 0) _sharpen.Add(sprite);
         sprite.WantedScale = scale;
@@ -137,10 +141,11 @@ public sealed unsafe class ArtLibrary : IDisposable
     private sealed class LoadJob(Sprite sprite, float scale)
     {
         public readonly Sprite Sprite = sprite;
-        public readonly float Scale = Math.Min(scale, 64f);
+        public readonly float Scale = scale;
         public Image Decoded;           // from the disk cache, owned by raylib
         public PixelBuffer? Rasterised; // freshly rasterised, owned by us
         public float UsedScale;
+        public float MaxScale;
         public string? Problem;
         public bool Missing;
         public bool FromCache;
@@ -170,7 +175,8 @@ public sealed unsafe class ArtLibrary : IDisposable
             }
             using (picture)
             {
-                var scale = Math.Min(job.Scale, MaxTextureSize / Math.Max(unitsW, unitsH));
+                job.MaxScale = Math.Min(ScaleLimit, MaxTextureSize / Math.Max(unitsW, unitsH));
+                var scale = Math.Min(job.Scale, job.MaxScale);
                 var w = Math.Max(1, (int)MathF.Ceiling(unitsW * scale));
                 var h = Math.Max(1, (int)MathF.Ceiling(unitsH * scale));
                 job.UsedScale = Math.Min(w / unitsW, h / unitsH);
@@ -256,6 +262,7 @@ public sealed unsafe class ArtLibrary : IDisposable
         }
         s.Texture = texture;
         s.Scale = job.UsedScale;
+        s.MaxScale = job.MaxScale;
         s.WantedScale = 0;
         s.State = SpriteState.Loaded;
         TextureBytes += Bytes(texture);

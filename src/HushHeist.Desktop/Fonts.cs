@@ -110,7 +110,10 @@ public sealed unsafe class FontLibrary : IDisposable
         fixed (int* cps = _codepoints)
         {
             var pathBytes = System.Text.Encoding.UTF8.GetBytes(_path + "\0");
+            // raylib warns about every accented capital taller than the nominal size; that is expected.
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
             fixed (byte* p = pathBytes) font = Raylib.LoadFontEx((sbyte*)p, size, cps, _codepoints.Length);
+            NativeLogs.Quiet();
         }
         if (font.Texture.Id == 0 || font.GlyphCount == 0 || font.Texture.Id == Raylib.GetFontDefault().Texture.Id)
         {

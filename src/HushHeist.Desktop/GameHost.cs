@@ -18,6 +18,7 @@ public static class GameHost
         if (options.ContactSheet is { } sheet) return ContactSheet.Run(sheet, log);
 
         var times = new StartupTimes();
+        NativeLogs.Quiet();
         // The clips take a moment to synthesise; they are made while everything else starts.
         var clips = new ClipSynthesis { Failure = log.Log };
 

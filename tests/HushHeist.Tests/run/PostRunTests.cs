@@ -1,0 +1,296 @@
+using HushHeist.Core;
+using HushHeist.Platform;
+
+namespace HushHeist.Tests;
+
+public class PostRunTests
+{
+    private static Action<ISaveStore> Player(int highScore = 0, int band = 0, int dailies = 0, int coins = 0, int pearls = 0) => s =>
+    {
+        RunDriver.FastSave(s);
+        s.SetInt(SaveKeys.HighScore, highScore);
+        s.SetInt(SaveKeys.MinMaxIndex, band);
+        s.SetInt(SaveKeys.DailiesDone, dailies);
+        s.SetString(SaveKeys.LastDate, "23 Dec 2026");
+        s.SetInt(SaveKeys.Coins, coins);
+        s.SetInt(SaveKeys.Pearls, pearls);
+    };
+
+    /// <summary>Plays one real trip, then lets the run end as if it had delivered this many chests.</summary>
+    private static void EndRunWithScore(TestGame t, int runScore, int chestKind = 0)
+    {
+        t.StartRun();
+        t.Trip();
+        t.Game.score = runScore;
+        t.Game.chests.Clear();
+        for (var i = 0; i < runScore; i++) t.Game.chests.Add(chestKind);
+        t.Game.stamina.FillAmount = 0f;
+        t.Until(() => t.Game.rankHolder.ActiveSelf, 10, "the ladder");
+    }
+
+    /// <summary>Presses OK on every reward card until the rank screen's exit appears; returns how many.</summary>
+    private static int TakeRewards(TestGame t)
+    {
+        var taken = 0;
+        while (true)
+        {
+            t.Until(() => t.Game.okButton.Button!.Clickable || t.Game.exitRank.Button!.Clickable, 20, "a reward or the exit");
+            if (t.Game.exitRank.Button!.Clickable) return taken;
+            t.Click(t.Game.okButton);
+            taken++;
+        }
+    }
+
+    private static void ToChests(TestGame t)
+    {
+        TakeRewards(t);
+        t.Click(t.Game.exitRank);
+        t.Until(() => t.Game.open_button.Button!.Clickable, 5, "the open button");
+    }
+
+    [Fact]
+    public void A_new_players_first_scoring_run_pays_band_zero_then_chests_daily_chest_and_bonus()
+    {
+        using var t = new TestGame(prepareSave: Player());
+        EndRunWithScore(t, 2);
+        t.Until(() => t.Game.okButton.ActiveSelf, 5);
+        Assert.False(t.TryClick(t.Game.okButton)); // not before it has popped in
+        Assert.Equal(2, TakeRewards(t));
+        Assert.Equal((5, 1), (t.Store.GetInt(SaveKeys.Coins), t.Store.GetInt(SaveKeys.Tickets)));
+        Assert.True(t.Game.ticketBubble.ActiveSelf);
+        Assert.Equal(1, t.Store.GetInt(SaveKeys.MinMaxIndex));
+        Assert.Equal(2, t.Store.GetInt(SaveKeys.HighScore));
+        Assert.True(t.Game.rank.ActiveSelf);
+        Assert.Equal("ui/rank_0", t.Game.rank_img.Sprite);
+        Assert.True(t.Game.newRank.ActiveSelf);
+
+        t.Click(t.Game.exitRank);
+        t.Until(() => t.Game.openAllButton.Button!.Clickable, 5);
+        t.Click(t.Game.open_button);
+        t.Until(() => t.Game.open_button.Button!.Clickable, 10, "the second chest");
+        t.Click(t.Game.open_button);
+        t.Until(() => t.Game.DailyRects[3].Button!.Clickable, 10, "the daily chest");
+        var coinsBeforeDaily = t.Game.coins;
+        t.Click(t.Game.DailyRects[3]);
+        Assert.Equal(1, t.Store.GetInt(SaveKeys.DailiesDone));
+        Assert.Equal(coinsBeforeDaily + 100, t.Store.GetInt(SaveKeys.Coins));
+        Assert.Equal(10, t.Store.GetInt(SaveKeys.Pearls));
+        t.Until(() => t.Game.rewardAdButton.Button!.Clickable, 10, "the bonus");
+        Assert.Equal(t.Game.coins + t.Game.coinsEarned, int.Parse(t.Game.coins_earned_plus_txt.Text));
+        var earned = t.Game.coinsEarned;
+        var before = t.Game.coins;
+        Assert.True(earned >= 104);
+        t.Click(t.Game.rewardAdButton);
+        t.Until(() => t.Game.titleScreen, 20, "the title");
+        Assert.Equal(before + earned, t.Game.coins);
+        Assert.Equal(t.Game.coins, t.Store.GetInt(SaveKeys.Coins));
+        Assert.Equal(t.Game.pearls, t.Store.GetInt(SaveKeys.Pearls));
+    }
+
+    [Fact]
+    public void A_run_that_does_not_beat_the_high_score_grants_nothing()
+    {
+        using var t = new TestGame(prepareSave: Player(highScore: 15, band: 2, dailies: 3));
+        EndRunWithScore(t, 12);
+        Assert.Equal(0, TakeRewards(t));
+        Assert.Equal(2, t.Store.GetInt(SaveKeys.MinMaxIndex));
+        Assert.Equal(15, t.Store.GetInt(SaveKeys.HighScore));
+        Assert.Equal(0.5f, t.Game.fill.FillAmount, 3);
+        Assert.Equal("ui/rank_1", t.Game.rank_img.Sprite);
+        Assert.True(t.Game.normalRank.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(10, 1)]
+    [InlineData(20, 2)]
+    [InlineData(35, 3)]
+    [InlineData(50, 4)]
+    [InlineData(70, 5)]
+    public void Ending_exactly_on_a_bound_completes_the_lower_band_and_the_next_fills_to_zero_with_one_tick(int bound, int band)
+    {
+        using var t = new TestGame(prepareSave: Player(highScore: bound - 1, band: band, dailies: 3));
+        EndRunWithScore(t, bound);
+        var rewards = TakeRewards(t);
+        Assert.Equal(t.Game.itemArray[band].Length, rewards);
+        Assert.Equal(band + 1, t.Store.GetInt(SaveKeys.MinMaxIndex));
+        Assert.Equal(0f, t.Game.fill.FillAmount);
+        var lastOk = t.PlaysOf(Clip.Close).Last(p => p.Source == "victory").Time;
+        Assert.Single(t.PlaysOf(Clip.Pour), p => p.Time > lastOk);
+    }
+
+    [Fact]
+    public void A_long_run_collects_several_bands_and_a_run_to_90_completes_the_ladder_for_good()
+    {
+        using var t = new TestGame(prepareSave: Player(highScore: 45, band: 4, dailies: 3));
+        EndRunWithScore(t, 90);
+        var rewards = TakeRewards(t);
+        Assert.Equal(t.Game.itemArray[4].Length + t.Game.itemArray[5].Length + t.Game.itemArray[6].Length, rewards);
+        Assert.Equal(7, t.Store.GetInt(SaveKeys.MinMaxIndex));
+        Assert.Equal((1, 1), (t.Store.GetInt("Hats14"), t.Store.GetInt("Hats15")));
+        Assert.True(t.Game.maxRank.ActiveSelf);
+        Assert.True(t.Game._sparkle.ActiveSelf);
+        t.Click(t.Game.exitRank);
+        t.Until(() => t.Game.open_button.ActiveSelf, 5);
+        Assert.False(t.Game._sparkle.ActiveSelf);
+
+        using var later = t.Restart();
+        EndRunWithScore(later, 95);
+        Assert.Equal(0, TakeRewards(later));
+        Assert.Equal(("70", "90"), (later.Game.minScore.Text, later.Game.maxScore.Text));
+        Assert.Equal(1f, later.Game.fill.FillAmount);
+        Assert.True(later.Game.treasure_R_open.ActiveSelf);
+    }
+
+    [Fact]
+    public void An_old_save_with_a_complete_ladder_and_no_high_score_shows_the_complete_ladder_and_grants_nothing()
+    {
+        using var t = new TestGame(prepareSave: Player(highScore: 0, band: 7, dailies: 3));
+        EndRunWithScore(t, 3);
+        Assert.Equal(0, TakeRewards(t));
+        Assert.Equal(0, t.Store.GetInt(SaveKeys.Coins));
+        Assert.Equal(1f, t.Game.fill.FillAmount);
+    }
+
+    [Fact]
+    public void The_three_crowns_unlock_hats_thirteen_to_fifteen()
+    {
+        using var t = new TestGame(prepareSave: Player(highScore: 15, band: 2, dailies: 3));
+        EndRunWithScore(t, 90);
+        TakeRewards(t);
+        foreach (var key in new[] { "Hats13", "Hats14", "Hats15" }) Assert.Equal(1, t.Store.GetInt(key));
+        Assert.True(t.Game.accessoriesUnlockedList[0][13] && t.Game.accessoriesUnlockedList[0][15]);
+    }
+
+    [Fact]
+    public void Quitting_mid_band_keeps_what_was_granted_and_never_grants_it_again()
+    {
+        using var t = new TestGame(prepareSave: Player(highScore: 5, band: 1, dailies: 3, coins: 100));
+        EndRunWithScore(t, 12);
+        t.Until(() => t.Game.okButton.Button!.Clickable, 10);
+        t.Click(t.Game.okButton); // 10 coins of band 1
+        Assert.Equal(110, t.Store.GetInt(SaveKeys.Coins));
+        using var again = t.Restart();
+        again.Frames(20);
+        Assert.Equal(110, again.Game.coins);
+        EndRunWithScore(again, 12);
+        again.Until(() => again.Game.okButton.Button!.Clickable, 10);
+        Assert.Equal(2, again.Game.itemArray[1][again.Game.currentIndexOfIndex]._item); // the ticket, not the coins again
+        again.Click(again.Game.okButton);
+        Assert.Equal(110, again.Store.GetInt(SaveKeys.Coins));
+        Assert.Equal(1, again.Store.GetInt(SaveKeys.Tickets));
+        Assert.Equal(2, again.Store.GetInt(SaveKeys.MinMaxIndex));
+    }
+
+    [Theory]
+    [InlineData(1, false)]
+    [InlineData(2, true)]
+    public void One_chest_shows_only_the_open_button_and_more_show_open_all(int chests, bool openAll)
+    {
+        using var t = new TestGame(prepareSave: Player(highScore: 50, band: 5, dailies: 3));
+        EndRunWithScore(t, chests);
+        ToChests(t);
+        Assert.Equal(openAll, t.Game.openAllButton.ActiveSelf);
+    }
+
+    [Fact]
+    public void Open_all_opens_every_chest_in_delivery_order_and_leaves_once()
+    {
+        using var t = new TestGame(prepareSave: Player(highScore: 50, band: 5, dailies: 3));
+        EndRunWithScore(t, 4);
+        t.Game.chests.Clear();
+        t.Game.chests.AddRange(new[] { 2, 0, 3, 1 });
+        ToChests(t);
+        var shown = new List<int>();
+        var titleEntrances = 0;
+        var wasTitle = false;
+        t.Click(t.Game.openAllButton);
+        for (var frame = 0; frame < 60 * 15; frame++)
+        {
+            for (var k = 0; k < 4; k++)
+                if (t.Game.largeTreasureChests[k].ActiveSelf && (shown.Count == 0 || shown[^1] != k)) shown.Add(k);
+            if (t.Game.title_screen.ActiveSelf && !wasTitle) titleEntrances++;
+            wasTitle = t.Game.title_screen.ActiveSelf;
+            t.Frames();
+        }
+        Assert.Equal(new[] { 2, 0, 3, 1 }, shown);
+        Assert.Empty(t.Game.chests);
+        Assert.Equal(0, t.Game.score);
+        Assert.Equal(1, titleEntrances);
+        Assert.True(t.Game.titleScreen);
+    }
+
+    [Fact]
+    public void Plain_chests_never_pay_pearls_and_the_better_kinds_sometimes_do()
+    {
+        using var t = new TestGame(random: new ScriptedRandom(3));
+        var pearlsByKind = new int[4];
+        for (var k = 0; k < 4; k++)
+        for (var i = 0; i < 400; i++)
+        {
+            var (c, p) = t.Game.ChestContents(k);
+            Assert.InRange(c, new[] { 2, 3, 5, 10 }[k], new[] { 3, 5, 7, 14 }[k]);
+            Assert.True(p == 0 || p == k);
+            if (p > 0) pearlsByKind[k]++;
+        }
+        Assert.Equal(0, pearlsByKind[0]);
+        Assert.All(pearlsByKind.Skip(1), n => Assert.InRange(n, 60, 140));
+    }
+
+    [Fact]
+    public void Three_scoring_runs_in_a_day_pay_the_daily_chests_and_the_fourth_has_none()
+    {
+        using var t = new TestGame(prepareSave: Player(highScore: 90, band: 7));
+        for (var run = 1; run <= 4; run++)
+        {
+            EndRunWithScore(t, 1);
+            ToChests(t);
+            t.Click(t.Game.open_button);
+            t.Until(() => t.Game.titleScreen || t.Game.DailyRects[3].Button!.Clickable, 10);
+            if (run == 4)
+            {
+                Assert.True(t.Game.titleScreen);
+                break;
+            }
+            t.Click(t.Game.DailyRects[3]);
+            t.Until(() => t.Game.returnButton.Button!.Clickable, 10, "the bonus's return button");
+            t.Click(t.Game.returnButton);
+            t.Until(() => t.Game.titleScreen, 10);
+        }
+        Assert.Equal(3, t.Store.GetInt(SaveKeys.DailiesDone));
+        Assert.Equal(10 + 15 + 25, t.Game.pearls);
+    }
+
+    [Fact]
+    public void The_bonus_splits_into_big_coins_of_ten_and_small_coins_of_one()
+    {
+        using var t = new TestGame(prepareSave: Player(highScore: 90, band: 7));
+        EndRunWithScore(t, 1);
+        ToChests(t);
+        t.Click(t.Game.open_button);
+        t.Until(() => t.Game.DailyRects[3].Button!.Clickable, 10);
+        t.Click(t.Game.DailyRects[3]);
+        t.Until(() => t.Game.rewardAdButton.Button!.Clickable, 10);
+        var earned = t.Game.coinsEarned;
+        var canvas = t.Game.RT[(int)Names.canvas];
+        int Copies(Element template) => canvas.Children.Count(c => c.Name == template.Name && c != template);
+        t.Click(t.Game.rewardAdButton);
+        Assert.Equal(earned / 10, Copies(t.Game.megaCoin));
+        Assert.Equal(earned % 10, Copies(t.Game.coin));
+        t.Until(() => t.Game.titleScreen, 20);
+        Assert.Equal(0, Copies(t.Game.megaCoin) + Copies(t.Game.coin));
+    }
+
+    [Fact]
+    public void A_draw_is_on_offer_with_a_hundred_coins_and_someone_left_to_find()
+    {
+        using var t = new TestGame();
+        t.Frames(20);
+        var g = t.Game;
+        (g.coins, g.charactersCollected) = (100, 29);
+        Assert.True(g.DrawOnOffer);
+        (g.coins, g.charactersCollected) = (99, 1);
+        Assert.False(g.DrawOnOffer);
+        (g.coins, g.charactersCollected) = (130, 30);
+        Assert.False(g.DrawOnOffer);
+    }
+}
