@@ -133,7 +133,9 @@ public sealed unsafe class ArtLibrary : IDisposable
         }
         if (jobs.Length == 1) Produce(jobs[0]);
         else Parallel.ForEach(jobs, Produce);
+        var produced = Stopwatch.GetTimestamp();
         foreach (var job in jobs) Upload(job);
+        Stats.UploadMilliseconds += Stopwatch.GetElapsedTime(produced).TotalMilliseconds;
         Stats.Batches++;
         Stats.Milliseconds += Stopwatch.GetElapsedTime(started).TotalMilliseconds;
     }
@@ -246,7 +248,9 @@ public sealed unsafe class ArtLibrary : IDisposable
             _log.Log($"Art: the texture for '{s.Name}' could not be made; it is not drawn.");
             return;
         }
+        var t0 = Stopwatch.GetTimestamp();
         Raylib.GenTextureMipmaps(ref texture);
+        Stats.MipMilliseconds += Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         // Bilinear with mipmaps picks the nearest level: sharp at the usual scale, clean when small.
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(texture, s.Repeating ? TextureWrap.Repeat : TextureWrap.Clamp);
@@ -313,4 +317,6 @@ public sealed class ArtLoadStats
     public int FromCache;
     public int Rasterised;
     public double Milliseconds;
+    public double UploadMilliseconds;
+    public double MipMilliseconds;
 }

@@ -149,7 +149,7 @@ public sealed class StartupTimes
     private readonly Stopwatch _sinceMain = Stopwatch.StartNew();
     public double Save, Content, Audio, Window, FirstFrame, SinceProcessStart;
     public int ArtLoaded, ArtFromCache, ArtRasterised;
-    public double ArtMs, FontMs;
+    public double ArtMs, FontMs, UploadMs, MipMs;
 
     public double Now => _sinceMain.Elapsed.TotalMilliseconds;
 
@@ -161,13 +161,15 @@ public sealed class StartupTimes
         ArtFromCache = art.Stats.FromCache;
         ArtRasterised = art.Stats.Rasterised;
         ArtMs = art.Stats.Milliseconds;
+        UploadMs = art.Stats.UploadMilliseconds;
+        MipMs = art.Stats.MipMilliseconds;
         FontMs = fonts.LoadMilliseconds;
     }
 
     public void Print(TextWriter to)
     {
         to.WriteLine(FormattableString.Invariant(
-            $"timings: first frame drawn {SinceProcessStart:F0} ms after the process started ({FirstFrame:F0} ms after Main): save {Save:F0}, audio {Audio:F0}, content+scene {Content:F0}, window {Window:F0}, art {ArtMs:F0} ({ArtLoaded} pictures: {ArtFromCache} cached, {ArtRasterised} rasterised), fonts {FontMs:F0} ms"));
+            $"timings: first frame drawn {SinceProcessStart:F0} ms after the process started ({FirstFrame:F0} ms after Main): save {Save:F0}, audio {Audio:F0}, content+scene {Content:F0}, window {Window:F0}, art {ArtMs:F0} (upload {UploadMs:F0} of which mipmaps {MipMs:F0}; {ArtLoaded} pictures: {ArtFromCache} cached, {ArtRasterised} rasterised), fonts {FontMs:F0} ms"));
     }
 }
 
