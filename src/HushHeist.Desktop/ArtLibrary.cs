@@ -85,6 +85,14 @@ public sealed unsafe class ArtLibrary : IDisposable
         }
         _loaded.Clear();
         TextureBytes = 0;
+        DropPrefetched();
+    }
+
+    private void DropPrefetched()
+    {
+        if (_prefetched is null) return;
+        foreach (var job in _prefetched.Values) job.Dispose();
+        _prefetched = null;
     }
 
     public float BaseScale => _baseScale;
@@ -117,6 +125,20 @@ public sealed unsafe class ArtLibrary : IDisposable
     }
 
     /// <summary>
+    /// Rasterises or decodes pictures ahead of the first frame, on worker threads, while the window opens;
+    /// the first frame then only uploads them. Call before the first draw, from any one thread.
+    /// </summary>
+    public void Prefetch(IEnumerable<string> names, float pixelsPerUnit)
+    {
+        var scale = BaseScaleFor(pixelsPerUnit);
+        var jobs = names.Distinct(StringComparer.Ordinal).Select(n => new LoadJob(n, scale)).ToArray();
+        Parallel.ForEach(jobs, Produce);
+        _prefetched = jobs.ToDictionary(j => j.Name, StringComparer.Ordinal);
+    }
+
+    private Dictionary<string, LoadJob>? _prefetched;
+
+    /// <summary>
     /// Loads the listed sprites: the files are read, cached PNGs decoded or SVGs rasterised on all cores,
     /// then the textures are uploaded here, on the thread that owns the window.
     /// </summary>
@@ -125,49 +147,63 @@ public sealed unsafe class ArtLibrary : IDisposable
         if (sprites.Count == 0) return;
         var started = Stopwatch.GetTimestamp();
         var jobs = new LoadJob[sprites.Count];
+        var toProduce = new List<LoadJob>(sprites.Count);
         for (var i = 0; i < jobs.Length; i++)
         {
             var s = sprites[i];
             var scale = s.State == SpriteState.Loaded && s.WantedScale > 0 ? s.WantedScale : _baseScale;
-            jobs[i] = new LoadJob(s, scale);
+            if (_prefetched is not null && _prefetched.Remove(s.Name, out var ready))
+            {
+                if (ready.Scale == scale)
+                {
+                    jobs[i] = ready;
+                    continue;
+                }
+                ready.Dispose();
+            }
+            jobs[i] = new LoadJob(s.Name, scale);
+            toProduce.Add(jobs[i]);
         }
-        if (jobs.Length == 1) Produce(jobs[0]);
-        else Parallel.ForEach(jobs, Produce);
+        if (toProduce.Count == 1) Produce(toProduce[0]);
+        else if (toProduce.Count > 1) Parallel.ForEach(toProduce, Produce);
         var produced = Stopwatch.GetTimestamp();
-        foreach (var job in jobs) Upload(job);
+        for (var i = 0; i < jobs.Length; i++) Upload(sprites[i], jobs[i]);
         Stats.UploadMilliseconds += Stopwatch.GetElapsedTime(produced).TotalMilliseconds;
         Stats.Batches++;
         Stats.Milliseconds += Stopwatch.GetElapsedTime(started).TotalMilliseconds;
     }
 
-    private sealed class LoadJob(Sprite sprite, float scale)
+    private sealed class LoadJob(string name, float scale) : IDisposable
     {
-        public readonly Sprite Sprite = sprite;
+        public readonly string Name = name;
         public readonly float Scale = scale;
-        public Image Decoded;           // from the disk cache, owned by raylib
-        public PixelBuffer? Rasterised; // freshly rasterised, owned by us
+        public PixelBuffer? Pixels;   // premultiplied, with mipmaps
         public float UsedScale;
         public float MaxScale;
         public string? Problem;
         public bool Missing;
         public bool FromCache;
+
+        public void Dispose()
+        {
+            Pixels?.Dispose();
+            Pixels = null;
+        }
     }
 
     private void Produce(LoadJob job)
     {
-        var name = job.Sprite.Name;
         try
         {
-            var path = PathOf(name);
+            var path = PathOf(job.Name);
             if (path is null || !File.Exists(path))
             {
                 job.Missing = true;
                 return;
             }
             var svg = File.ReadAllBytes(path);
-            float unitsW, unitsH;
             SkiaSharp.SKPicture? picture = null;
-            if (!SvgRasterizer.TryReadSize(svg, out unitsW, out unitsH))
+            if (!SvgRasterizer.TryReadSize(svg, out var unitsW, out var unitsH))
             {
                 // No plain width and height: only the parsed picture knows its size.
                 picture = SvgRasterizer.LoadPicture(svg);
@@ -183,43 +219,52 @@ public sealed unsafe class ArtLibrary : IDisposable
                 var h = Math.Max(1, (int)MathF.Ceiling(unitsH * scale));
                 job.UsedScale = Math.Min(w / unitsW, h / unitsH);
                 var cachePath = _cache.PathFor(ArtDiskCache.ContentKey(svg), w, h);
-                if (_cache.TryRead(cachePath) is { } png && Decode(png, w, h, out job.Decoded))
+                if (_cache.TryRead(cachePath) is { } png && Decode(png, w, h) is { } decoded)
                 {
+                    job.Pixels = decoded;
                     job.FromCache = true;
-                    return;
                 }
-                job.Rasterised = picture is null
-                    ? SvgRasterizer.Render(svg, unitsW, unitsH, w, h)
-                    : SvgRasterizer.Render(picture, unitsW, unitsH, w, h);
-                _cache.Write(cachePath, SvgRasterizer.EncodePng(job.Rasterised));
+                else
+                {
+                    job.Pixels = picture is null
+                        ? SvgRasterizer.Render(svg, unitsW, unitsH, w, h, withMipmaps: true)
+                        : SvgRasterizer.Render(picture, unitsW, unitsH, w, h, withMipmaps: true);
+                    _cache.Write(cachePath, SvgRasterizer.EncodePng(job.Pixels));
+                }
+                job.Pixels.BuildMipmaps();
             }
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
+            job.Dispose();
             job.Problem = e.Message;
         }
     }
 
-    private static bool Decode(byte[] png, int w, int h, out Image image)
+    /// <summary>A cached PNG as premultiplied pixels with room for mipmaps; null if it is not the expected picture.</summary>
+    private static PixelBuffer? Decode(byte[] png, int w, int h)
     {
-        image = Raylib.LoadImageFromMemory(".png", png);
-        if (image.Data == null) return false;
-        if (image.Width != w || image.Height != h)
+        var image = Raylib.LoadImageFromMemory(".png", png);
+        if (image.Data == null) return null;
+        try
+        {
+            if (image.Width != w || image.Height != h) return null;
+            if (image.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            Raylib.ImageAlphaPremultiply(ref image);
+            var pixels = new PixelBuffer(w, h, withMipmaps: true);
+            Buffer.MemoryCopy(image.Data, pixels.Data, (long)w * h * 4, (long)w * h * 4);
+            return pixels;
+        }
+        finally
         {
             Raylib.UnloadImage(image);
-            image = default;
-            return false;
         }
-        if (image.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-        Raylib.ImageAlphaPremultiply(ref image);
-        return true;
     }
 
-    private void Upload(LoadJob job)
+    private void Upload(Sprite s, LoadJob job)
     {
-        var s = job.Sprite;
         s.Queued = false;
-        if (job.Missing || job.Problem is not null)
+        if (job.Missing || job.Problem is not null || job.Pixels is null)
         {
             if (s.State == SpriteState.Loaded)
             {
@@ -230,27 +275,20 @@ public sealed unsafe class ArtLibrary : IDisposable
             s.State = SpriteState.Missing;
             _log.Log(job.Missing
                 ? $"Art: no picture file for '{s.Name}' (looked for {PathOf(s.Name) ?? s.Name}); it is not drawn."
-                : $"Art: the picture '{s.Name}' cannot be drawn ({job.Problem}); it is not drawn.");
+                : $"Art: the picture '{s.Name}' cannot be drawn ({job.Problem ?? "no pixels"}); it is not drawn.");
             return;
         }
 
-        Image image;
-        if (job.Rasterised is { } r)
-            image = new Image { Data = r.Data, Width = r.Width, Height = r.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        else
-            image = job.Decoded;
+        var p = job.Pixels;
+        var image = new Image { Data = p.Data, Width = p.Width, Height = p.Height, Mipmaps = p.Levels, Format = PixelFormat.UncompressedR8G8B8A8 };
         var texture = Raylib.LoadTextureFromImage(image);
-        if (job.Rasterised is not null) job.Rasterised.Dispose();
-        else Raylib.UnloadImage(job.Decoded);
+        job.Dispose();
         if (texture.Id == 0)
         {
             if (s.State != SpriteState.Loaded) s.State = SpriteState.Missing;
             _log.Log($"Art: the texture for '{s.Name}' could not be made; it is not drawn.");
             return;
         }
-        var t0 = Stopwatch.GetTimestamp();
-        Raylib.GenTextureMipmaps(ref texture);
-        Stats.MipMilliseconds += Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         // Bilinear with mipmaps picks the nearest level: sharp at the usual scale, clean when small.
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(texture, s.Repeating ? TextureWrap.Repeat : TextureWrap.Clamp);
@@ -308,6 +346,7 @@ public sealed unsafe class ArtLibrary : IDisposable
     {
         foreach (var s in _loaded) Raylib.UnloadTexture(s.Texture);
         _loaded.Clear();
+        DropPrefetched();
     }
 }
 
@@ -318,5 +357,4 @@ public sealed class ArtLoadStats
     public int Rasterised;
     public double Milliseconds;
     public double UploadMilliseconds;
-    public double MipMilliseconds;
 }

@@ -162,14 +162,13 @@ public sealed class StartupTimes
         ArtRasterised = art.Stats.Rasterised;
         ArtMs = art.Stats.Milliseconds;
         UploadMs = art.Stats.UploadMilliseconds;
-        MipMs = art.Stats.MipMilliseconds;
         FontMs = fonts.LoadMilliseconds;
     }
 
     public void Print(TextWriter to)
     {
         to.WriteLine(FormattableString.Invariant(
-            $"timings: first frame drawn {SinceProcessStart:F0} ms after the process started ({FirstFrame:F0} ms after Main): save {Save:F0}, audio {Audio:F0}, content+scene {Content:F0}, window {Window:F0}, art {ArtMs:F0} (upload {UploadMs:F0} of which mipmaps {MipMs:F0}; {ArtLoaded} pictures: {ArtFromCache} cached, {ArtRasterised} rasterised), fonts {FontMs:F0} ms"));
+            $"timings: first frame drawn {SinceProcessStart:F0} ms after the process started ({FirstFrame:F0} ms after Main): save {Save:F0}, audio {Audio:F0}, content+scene {Content:F0}, window {Window:F0}, art {ArtMs:F0} (upload {UploadMs:F0}; {ArtLoaded} pictures: {ArtFromCache} cached, {ArtRasterised} rasterised), fonts {FontMs:F0} ms"));
     }
 }
 

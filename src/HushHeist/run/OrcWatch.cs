@@ -43,10 +43,15 @@ public sealed partial class GameController
         RT[(int)Names.l_eye_o].AnchoredPosition = V(-r, 0);
         RT[(int)Names.r_eye_o].AnchoredPosition = V(r, 0);
         var colour = orc_colors[currentOrcColor];
-        foreach (var part in orc_parts) part.Color = colour;
+        // A full-colour skin keeps its own body and face; only the orc's plain parts take the colour.
+        var orc = RT[(int)Names.orc];
+        var fullColourSkin = skin >= 1 && !allColor;
+        var skinBody = orc.GetChild(0).GetChild(0).Image;
+        var skinFace = orc.GetChild(1).GetChild(0).Image;
+        foreach (var part in orc_parts)
+            if (!fullColourSkin || (part != skinBody && part != skinFace)) part.Color = colour;
         if (allColor)
         {
-            var orc = RT[(int)Names.orc];
             orc.GetChild(1).GetChild(0).Image!.Color = colour;
             orc.GetChild(0).GetChild(1).GetChild(3).Image!.Color = colour;
         }

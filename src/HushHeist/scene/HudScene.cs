@@ -31,8 +31,8 @@ public static partial class SceneLayout
 
         var staminaBar = Pic(canvas, "Stamina", "scene/stamina_frame", V(-100, -100), V(170, 32), TopLeft, V(0, 0.5f));
         gc.stamina_rt = staminaBar;
-        var fillArea = Node(staminaBar, "Stamina Fill Area", V(12, 0), V(140, 18));
-        var fill = Pic(fillArea, "Stamina Fill", "scene/stamina_fill", Vector2.Zero, V(140, 18));
+        var fillArea = Node(staminaBar, "Stamina Fill Area", V(8.5f, 0), V(141, 19));
+        var fill = Pic(fillArea, "Stamina Fill", "scene/stamina_fill", Vector2.Zero, V(141, 19));
         fill.Image!.FillMethod = FillMethod.Horizontal;
         gc.stamina = fill.Image;
         staminaBar.SetActive(false);

@@ -16,13 +16,14 @@ public static partial class SceneLayout
     {
         var sky = Node(canvas, "Sky", Vector2.Zero, V(450, 800));
         gc.RT[(int)Names.sky] = sky;
-        Pic(sky, "Plain Sky", "scene/sky", Vector2.Zero, V(450, 800));
+        // Stars and clouds belong to the plain sky, so a background that hides the sky hides them too.
+        var plain = Pic(sky, "Plain Sky", "scene/sky", Vector2.Zero, V(450, 800));
+        var stars = Pic(plain, "Twinkling Stars", "scene/sky_stars", Vector2.Zero, V(450, 800));
+        stars.AddBehaviour(new ImageScroll { speedX = 0.004f });
+        var clouds = Pic(plain, "Clouds", "scene/sky_clouds", Vector2.Zero, V(450, 800));
+        clouds.AddBehaviour(new ImageScroll { speedX = 0.012f });
         Pic(sky, "Background Back", null, Vector2.Zero, V(450, 800));
         Pic(sky, "Background Front", null, Vector2.Zero, V(450, 800));
-        var stars = Pic(sky, "Twinkling Stars", "scene/sky_stars", Vector2.Zero, V(450, 800));
-        stars.AddBehaviour(new ImageScroll { speedX = 0.004f });
-        var clouds = Pic(sky, "Clouds", "scene/sky_clouds", Vector2.Zero, V(450, 800));
-        clouds.AddBehaviour(new ImageScroll { speedX = 0.012f });
     }
 
     private static void BuildOrc(GameController gc, Element canvas)
