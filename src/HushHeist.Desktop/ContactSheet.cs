@@ -48,36 +48,39 @@ public static class ContactSheet
         var width = Margin * 2 + Columns * Cell;
         var height = Margin * 2 + 2 * HeadingHeight + (artRows + charRows) * (Cell + LabelHeight);
 
+        // Each cell is drawn on its own small surface, all cells at once; the sheet only pastes them.
+        var characterCells = new SKImage?[characters.Length];
+        var pictureCells = new SKImage?[names.Count];
+        Parallel.For(0, characters.Length + names.Count, i =>
+        {
+            if (i < characters.Length)
+                characterCells[i] = DrawCell(typeface, characters[i]._name,
+                    canvas => DrawCharacter(canvas, characters[i], pictures, artFolder, 0, 0, log));
+            else
+            {
+                var name = names[i - characters.Length];
+                pictureCells[i - characters.Length] = DrawCell(typeface, name, canvas =>
+                {
+                    if (pictures[name] is { } picture) DrawFitted(canvas, picture, 0, 0, null);
+                });
+            }
+        });
+
         var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul);
         using var surface = SKSurface.Create(info) ?? throw new InvalidOperationException("cannot make the sheet's surface");
         var canvas = surface.Canvas;
         canvas.Clear(Background);
         using var headingFont = new SKFont(typeface, 30);
-        using var nameFont = new SKFont(typeface, 13);
         using var textPaint = new SKPaint { Color = Text, IsAntialias = true };
-        using var cellPaint = new SKPaint { Color = CellBackground, IsAntialias = true };
 
         var y = (float)Margin;
         canvas.DrawText($"Characters ({characters.Length})", Margin, y + 38, SKTextAlign.Left, headingFont, textPaint);
         y += HeadingHeight;
-        for (var i = 0; i < characters.Length; i++)
-        {
-            var (cx, cy) = CellAt(i, y);
-            DrawCellBackground(canvas, cx, cy, cellPaint);
-            DrawCharacter(canvas, characters[i], pictures, artFolder, cx, cy, log);
-            DrawName(canvas, characters[i]._name, cx, cy, nameFont, textPaint);
-        }
+        Paste(canvas, characterCells, y);
         y += charRows * (Cell + LabelHeight);
-
         canvas.DrawText($"Pictures ({names.Count})", Margin, y + 38, SKTextAlign.Left, headingFont, textPaint);
         y += HeadingHeight;
-        for (var i = 0; i < names.Count; i++)
-        {
-            var (cx, cy) = CellAt(i, y);
-            DrawCellBackground(canvas, cx, cy, cellPaint);
-            if (pictures[names[i]] is { } picture) DrawFitted(canvas, picture, cx, cy, null);
-            DrawName(canvas, names[i], cx, cy, nameFont, textPaint);
-        }
+        Paste(canvas, pictureCells, y);
 
         using var image = surface.Snapshot();
         using var png = image.Encode(SKEncodedImageFormat.Png, 100);
@@ -96,6 +99,32 @@ public static class ContactSheet
         foreach (var p in pictures.Values) p?.Dispose();
         Console.WriteLine($"Contact sheet: {names.Count} pictures and {characters.Length} characters in {outputFile} ({width}x{height}).");
         return 0;
+    }
+
+    private static SKImage? DrawCell(SKTypeface typeface, string name, Action<SKCanvas> drawPicture)
+    {
+        using var surface = SKSurface.Create(new SKImageInfo(Cell, Cell + LabelHeight, SKColorType.Rgba8888, SKAlphaType.Premul));
+        if (surface is null) return null;
+        var canvas = surface.Canvas;
+        canvas.Clear(SKColors.Transparent);
+        using (var cellPaint = new SKPaint { Color = CellBackground, IsAntialias = true })
+            DrawCellBackground(canvas, 0, 0, cellPaint);
+        drawPicture(canvas);
+        using var font = new SKFont(typeface, 13);
+        using var paint = new SKPaint { Color = Text, IsAntialias = true };
+        DrawName(canvas, name, 0, 0, font, paint);
+        return surface.Snapshot();
+    }
+
+    private static void Paste(SKCanvas canvas, SKImage?[] cells, float top)
+    {
+        for (var i = 0; i < cells.Length; i++)
+        {
+            if (cells[i] is not { } cell) continue;
+            var (x, y) = CellAt(i, top);
+            canvas.DrawImage(cell, x, y, SKSamplingOptions.Default, null);
+            cell.Dispose();
+        }
     }
 
     private static (float X, float Y) CellAt(int index, float top) =>

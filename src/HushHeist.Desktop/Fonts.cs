@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using HushHeist.Platform;
 using Raylib_cs;
+using Image = Raylib_cs.Image;
 
 namespace HushHeist.Desktop;
 
@@ -66,6 +67,8 @@ public sealed unsafe class FontLibrary : IDisposable
     private readonly IDevLog _log;
     private readonly int[] _codepoints;
     private readonly FontFace?[] _faces;
+    private readonly Prepared?[] _prepared;
+    private byte[]? _file;
     private bool _failed;
 
     public FontLibrary(string fontPath, IDevLog log)
@@ -74,6 +77,7 @@ public sealed unsafe class FontLibrary : IDisposable
         _log = log;
         _codepoints = Codepoints();
         _faces = new FontFace?[SlotFor(MaxSize) + 1];
+        _prepared = new Prepared?[_faces.Length];
     }
 
     public double LoadMilliseconds { get; private set; }
@@ -98,40 +102,116 @@ public sealed unsafe class FontLibrary : IDisposable
     public FontFace? ForPixels(float pixels)
     {
         var slot = Math.Clamp(SlotFor(pixels), 0, _faces.Length - 1);
-        return _faces[slot] ?? Load(slot);
+        return _faces[slot] ?? Finish(slot);
     }
 
-    private FontFace? Load(int slot)
+    /// <summary>A size's glyphs and atlas, rasterised on the CPU, not yet a texture.</summary>
+    private sealed class Prepared
+    {
+        public int Size;
+        public GlyphInfo* Glyphs;
+        public Rectangle* Recs;
+        public Image Atlas;
+    }
+
+    /// <summary>
+    /// Rasterises the sizes text will be shown at, on worker threads, before the window's first frame;
+    /// call before the first draw, from one thread.
+    /// </summary>
+    public void Prefetch(IEnumerable<float> pixelSizes)
+    {
+        var slots = pixelSizes.Select(p => Math.Clamp(SlotFor(p), 0, _faces.Length - 1)).Distinct().ToArray();
+        if (!EnsureFile()) return;
+        // raylib warns about every accented capital taller than the nominal size; that is expected.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Parallel.ForEach(slots, slot => _prepared[slot] ??= Prepare(slot));
+        NativeLogs.Quiet();
+    }
+
+    private bool EnsureFile()
+    {
+        if (_file is not null) return true;
+        if (_failed) return false;
+        try
+        {
+            _file = File.ReadAllBytes(_path);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _failed = true;
+            _log.Log($"Font: cannot read {_path} ({e.Message}); text is not drawn.");
+            return false;
+        }
+    }
+
+    /// <summary>CPU only, so it can run on any thread: glyphs, the packed atlas, premultiplied.</summary>
+    private Prepared? Prepare(int slot)
+    {
+        var size = SizeOf(slot);
+        GlyphInfo* glyphs;
+        fixed (byte* file = _file)
+        fixed (int* cps = _codepoints)
+            glyphs = Raylib.LoadFontData(file, _file!.Length, size, cps, _codepoints.Length, FontType.Default);
+        if (glyphs == null) return null;
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, _codepoints.Length, size, Padding, 0);
+        if (atlas.Data == null)
+        {
+            Raylib.UnloadFontData(glyphs, _codepoints.Length);
+            return null;
+        }
+        // The atlas is white with coverage in alpha; the renderer blends premultiplied, so grey = alpha.
+        var data = (byte*)atlas.Data;
+        if (atlas.Format == PixelFormat.UncompressedGrayAlpha)
+        {
+            var n = atlas.Width * atlas.Height;
+            for (var i = 0; i < n; i++) data[2 * i] = data[2 * i + 1];
+        }
+        else
+        {
+            Raylib.ImageAlphaPremultiply(ref atlas);
+        }
+        return new Prepared { Size = size, Glyphs = glyphs, Recs = recs, Atlas = atlas };
+    }
+
+    private const int Padding = 4;
+
+    private FontFace? Finish(int slot)
     {
         if (_failed) return null;
         var started = Stopwatch.GetTimestamp();
-        var size = SizeOf(slot);
-        Font font;
-        fixed (int* cps = _codepoints)
+        var prepared = _prepared[slot];
+        _prepared[slot] = null;
+        if (prepared is null && EnsureFile())
         {
-            var pathBytes = System.Text.Encoding.UTF8.GetBytes(_path + "\0");
-            // raylib warns about every accented capital taller than the nominal size; that is expected.
             Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-            fixed (byte* p = pathBytes) font = Raylib.LoadFontEx((sbyte*)p, size, cps, _codepoints.Length);
+            prepared = Prepare(slot);
             NativeLogs.Quiet();
         }
-        if (font.Texture.Id == 0 || font.GlyphCount == 0 || font.Texture.Id == Raylib.GetFontDefault().Texture.Id)
+        if (prepared is null)
         {
+            if (!_failed) _log.Log($"Font: cannot load {_path}; text is not drawn.");
             _failed = true;
-            _log.Log($"Font: cannot load {_path}; text is not drawn.");
             return null;
         }
 
-        // The atlas is white with coverage in alpha; the renderer blends premultiplied, so premultiply it.
-        var atlas = Raylib.LoadImageFromTexture(font.Texture);
-        Raylib.ImageAlphaPremultiply(ref atlas);
-        Raylib.UpdateTexture(font.Texture, atlas.Data);
-        Raylib.UnloadImage(atlas);
-        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        var texture = Raylib.LoadTextureFromImage(prepared.Atlas);
+        Raylib.UnloadImage(prepared.Atlas);
+        Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        var font = new Font
+        {
+            BaseSize = prepared.Size,
+            GlyphCount = _codepoints.Length,
+            GlyphPadding = Padding,
+            Texture = texture,
+            Recs = prepared.Recs,
+            Glyphs = prepared.Glyphs,
+        };
 
-        var tw = (float)font.Texture.Width;
-        var th = (float)font.Texture.Height;
-        var pad = (float)font.GlyphPadding;
+        var tw = (float)texture.Width;
+        var th = (float)texture.Height;
+        var pad = (float)Padding;
         var glyphs = new GlyphMetrics[font.GlyphCount];
         var direct = new int[384];
         Array.Fill(direct, -1);
@@ -175,6 +255,13 @@ public sealed unsafe class FontLibrary : IDisposable
         {
             if (_faces[i] is { } f) Raylib.UnloadFont(f.Font);
             _faces[i] = null;
+            if (_prepared[i] is { } p)
+            {
+                Raylib.UnloadImage(p.Atlas);
+                Raylib.UnloadFontData(p.Glyphs, _codepoints.Length);
+                if (p.Recs != null) Raylib.MemFree(p.Recs);
+            }
+            _prepared[i] = null;
         }
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using HushHeist.Core;
 using HushHeist.Platform;
 using Microsoft.Data.Sqlite;
+using Raylib_cs;
 
 namespace HushHeist.Desktop;
 
@@ -21,78 +22,134 @@ public static class GameHost
         NativeLogs.Quiet();
         // The clips take a moment to synthesise; they are made while everything else starts.
         var clips = new ClipSynthesis { Failure = log.Log };
+        var content = GameSession.DefaultContentFolder;
+        var art = new ArtLibrary(Path.Combine(content, "art"), new ArtDiskCache(UserFolders.ArtCache(Environment.GetEnvironmentVariable), log), log);
+        var fontFile = FontLibrary.FindFontFile(content);
+        if (fontFile is null) log.Log($"Font: Comfortaa-Bold.ttf is missing from {content}; text is not drawn.");
+        var fonts = new FontLibrary(fontFile ?? Path.Combine(content, "fonts", "Comfortaa-Bold.ttf"), log);
 
-        string savePath;
-        SqliteSaveStore save;
-        try
-        {
-            savePath = SaveLocation.Resolve(options.SavePath, Environment.GetEnvironmentVariable);
-            save = SqliteSaveStore.Open(savePath, log);
-        }
-        catch (SaveInUseException e)
-        {
-            Console.Error.WriteLine(e.Message);
-            return ExitSaveUnusable;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or SqliteException or InvalidOperationException)
-        {
-            Console.Error.WriteLine($"Hush Heist cannot use its save: {e.Message}");
-            return ExitSaveUnusable;
-        }
-        times.Save = times.Now;
+        // Everything that does not need the window is made beside its opening. The window stays hidden
+        // until the save and the content are known to be good, so a game that cannot start never shows one.
+        var starting = Task.Run(() => Start(options, log, times, clips, art, fonts));
+        var hasWindow = GameWindow.OpenHidden(options, times);
+        using var game = starting.GetAwaiter().GetResult();
 
-        using (save)
+        if (game.Failure is { } failure)
         {
-            if (save.Notice is { } notice) Console.Error.WriteLine(notice);
-
-            var audioStarted = times.Now;
-            var raylibAudio = RaylibAudioDevice.TryOpen(clips, log);
-            var clock = new Clock();
-            IAudioDevice audio = raylibAudio ?? (IAudioDevice)new HeadlessAudioDevice(clock, clips.LengthSeconds);
-            times.Audio = times.Now - audioStarted;
-            try
-            {
-                return RunGame(options, log, times, save, savePath, clock, audio, raylibAudio);
-            }
-            finally
-            {
-                raylibAudio?.Dispose();
-            }
+            if (hasWindow) Raylib.CloseWindow();
+            Console.Error.WriteLine(failure.Message);
+            return failure.ExitCode;
         }
-    }
-
-    private static int RunGame(DesktopOptions options, IDevLog log, StartupTimes times, SqliteSaveStore save, string savePath,
-        Clock clock, IAudioDevice audio, RaylibAudioDevice? raylibAudio)
-    {
-        var screen = new Vector2(options.Width, options.Height);
-        var scene = new Scene(screen);
-        var input = new Input();
-        var app = new DesktopAppServices(log, UserFolders.Screenshots(Environment.GetEnvironmentVariable, savePath), screen, options.Uncapped);
-        var random = new SeededRandom(options.Seed);
-        var platform = new GamePlatform(scene, clock, input, audio, save, random, new SystemLocalDate(), app, log, options.Developer);
-
-        var contentStarted = times.Now;
-        GameSession session;
-        try
+        if (game.Notice is { } notice) Console.Error.WriteLine(notice);
+        if (!hasWindow)
         {
-            session = GameSession.Create(platform);
+            Console.Error.WriteLine("Hush Heist could not open a window: no display was found (is DISPLAY set?).");
+            return ExitNoDisplay;
         }
-        catch (ContentException e)
-        {
-            Console.Error.WriteLine(e.Message);
-            return ExitBrokenContent;
-        }
-        times.Content = times.Now - contentStarted;
 
-        using var window = GameWindow.Open(options, scene, app, log, GameSession.DefaultContentFolder, times);
-        if (window is null) return ExitNoDisplay;
         var stats = new FrameStats();
-        window.Run(input, raylibAudio, session.Frame, stats);
+        using (var window = new GameWindow(options, game.Scene!, game.App!, log, art, fonts, times))
+        {
+            GameWindow.Show();
+            window.Run(game.Input!, game.RaylibAudio, game.Session!.Frame, stats);
+        }
         if (options.Timings)
         {
             times.Print(Console.Error);
             stats.Print(Console.Error);
         }
         return 0;
+    }
+
+    /// <summary>The game made ready to run, or why it cannot start.</summary>
+    private sealed class StartedGame : IDisposable
+    {
+        public (string Message, int ExitCode)? Failure;
+        public string? Notice;
+        public SqliteSaveStore? Save;
+        public RaylibAudioDevice? RaylibAudio;
+        public Scene? Scene;
+        public Input? Input;
+        public DesktopAppServices? App;
+        public GameSession? Session;
+
+        public void Dispose()
+        {
+            RaylibAudio?.Dispose();
+            Save?.Dispose();
+        }
+    }
+
+    private static StartedGame Start(DesktopOptions options, IDevLog log, StartupTimes times, ClipSynthesis clips, ArtLibrary art, FontLibrary fonts)
+    {
+        var game = new StartedGame();
+        string savePath;
+        try
+        {
+            savePath = SaveLocation.Resolve(options.SavePath, Environment.GetEnvironmentVariable);
+            game.Save = SqliteSaveStore.Open(savePath, log);
+            game.Notice = game.Save.Notice;
+        }
+        catch (SaveInUseException e)
+        {
+            game.Failure = (e.Message, ExitSaveUnusable);
+            return game;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or SqliteException or InvalidOperationException)
+        {
+            game.Failure = ($"Hush Heist cannot use its save: {e.Message}", ExitSaveUnusable);
+            return game;
+        }
+        times.Save = times.Now;
+
+        var audioStarted = times.Now;
+        var clock = new Clock();
+        game.RaylibAudio = RaylibAudioDevice.TryOpen(clips, log);
+        IAudioDevice audio = game.RaylibAudio ?? (IAudioDevice)new HeadlessAudioDevice(clock, clips.LengthSeconds);
+        times.Audio = times.Now - audioStarted;
+
+        var screen = new Vector2(options.Width, options.Height);
+        game.Scene = new Scene(screen);
+        game.Input = new Input();
+        game.App = new DesktopAppServices(log, UserFolders.Screenshots(Environment.GetEnvironmentVariable, savePath), screen, options.Uncapped);
+        var platform = new GamePlatform(game.Scene, clock, game.Input, audio, game.Save, new SeededRandom(options.Seed),
+            new SystemLocalDate(), game.App, log, options.Developer);
+
+        var contentStarted = times.Now;
+        try
+        {
+            game.Session = GameSession.Create(platform);
+        }
+        catch (ContentException e)
+        {
+            game.Failure = (e.Message, ExitBrokenContent);
+            return game;
+        }
+        times.Content = times.Now - contentStarted;
+
+        // What the scene shows as built is what the first frame will mostly need: get it ready now.
+        var prefetchStarted = times.Now;
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        var textSizes = new List<float>();
+        Gather(game.Scene.Canvas, game.Scene.PixelsPerUnit, names, textSizes);
+        Parallel.Invoke(
+            () => art.Prefetch(names, game.Scene.PixelsPerUnit),
+            () => fonts.Prefetch(textSizes));
+        times.Prefetch = times.Now - prefetchStarted;
+        times.PrefetchPictures = names.Count;
+        return game;
+    }
+
+    /// <summary>The picture names and on-screen text sizes of the active part of the scene.</summary>
+    private static void Gather(Element e, float pixelsPerUnit, HashSet<string> names, List<float> textSizes)
+    {
+        if (!e.ActiveSelf) return;
+        if (e.Image is { Sprite: { } sprite }) names.Add(sprite);
+        if (e.Label is { Text.Length: > 0 } label)
+        {
+            var m = e.LocalToWorld;
+            textSizes.Add(label.FontSize * pixelsPerUnit * MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22));
+        }
+        for (var i = 0; i < e.ChildCount; i++) Gather(e.GetChild(i), pixelsPerUnit, names, textSizes);
     }
 }

@@ -32,46 +32,41 @@ public sealed class GameWindow : IDisposable
     private bool _drawn;
     private long _frame;
 
-    private GameWindow(DesktopOptions options, Scene scene, DesktopAppServices app, IDevLog log, string contentFolder, StartupTimes times)
+    public GameWindow(DesktopOptions options, Scene scene, DesktopAppServices app, IDevLog log, ArtLibrary art, FontLibrary fonts, StartupTimes times)
     {
         _options = options;
         _scene = scene;
         _app = app;
         _log = log;
         _times = times;
-        var cache = new ArtDiskCache(UserFolders.ArtCache(Environment.GetEnvironmentVariable), log);
-        _art = new ArtLibrary(Path.Combine(contentFolder, "art"), cache, log);
-        var fontFile = FontLibrary.FindFontFile(contentFolder);
-        if (fontFile is null) log.Log($"Font: Comfortaa-Bold.ttf is missing from {contentFolder}; text is not drawn.");
-        _fonts = new FontLibrary(fontFile ?? Path.Combine(contentFolder, "fonts", "Comfortaa-Bold.ttf"), log);
+        _art = art;
+        _fonts = fonts;
         _renderer = new Renderer(_art, _fonts, log);
         _capture = new ScreenCapture(log);
         _draw = DrawFrame;
+        FollowWindowSize();
     }
 
-    public ArtLibrary Art => _art;
-
-    /// <summary>Opens the window; null (after a message) when the machine has no display to open it on.</summary>
-    public static GameWindow? Open(DesktopOptions options, Scene scene, DesktopAppServices app, IDevLog log, string contentFolder, StartupTimes times)
+    /// <summary>
+    /// Opens the window hidden, so it can open while the save and content load and never shows when the
+    /// game cannot start. False (after a message) when there is no display.
+    /// </summary>
+    public static bool OpenHidden(DesktopOptions options, StartupTimes times)
     {
         var started = Stopwatch.GetTimestamp();
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HiddenWindow);
         Raylib.InitWindow(options.Width, options.Height, "Hush Heist");
-        if (!Raylib.IsWindowReady())
-        {
-            Console.Error.WriteLine("Hush Heist could not open a window: no display was found (is DISPLAY set?).");
-            return null;
-        }
+        if (!Raylib.IsWindowReady()) return false;
         Raylib.SetWindowMinSize(180, 320);
         // Escape is the game's key (it quits through the game), not raylib's.
         Raylib.SetExitKey(KeyboardKey.Null);
         // Until the game asks for its rate in its first frame.
         Raylib.SetTargetFPS(options.Uncapped ? 0 : 60);
         times.Window = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
-        var window = new GameWindow(options, scene, app, log, contentFolder, times);
-        window.FollowWindowSize();
-        return window;
+        return true;
     }
+
+    public static void Show() => Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
 
     private void FollowWindowSize()
     {
@@ -147,7 +142,8 @@ public sealed class GameWindow : IDisposable
 public sealed class StartupTimes
 {
     private readonly Stopwatch _sinceMain = Stopwatch.StartNew();
-    public double Save, Content, Audio, Window, FirstFrame, SinceProcessStart;
+    public double Save, Content, Audio, Window, FirstFrame, SinceProcessStart, Prefetch;
+    public int PrefetchPictures;
     public int ArtLoaded, ArtFromCache, ArtRasterised;
     public double ArtMs, FontMs, UploadMs, MipMs;
 
@@ -168,7 +164,7 @@ public sealed class StartupTimes
     public void Print(TextWriter to)
     {
         to.WriteLine(FormattableString.Invariant(
-            $"timings: first frame drawn {SinceProcessStart:F0} ms after the process started ({FirstFrame:F0} ms after Main): save {Save:F0}, audio {Audio:F0}, content+scene {Content:F0}, window {Window:F0}, art {ArtMs:F0} (upload {UploadMs:F0}; {ArtLoaded} pictures: {ArtFromCache} cached, {ArtRasterised} rasterised), fonts {FontMs:F0} ms"));
+            $"timings: first frame drawn {SinceProcessStart:F0} ms after the process started ({FirstFrame:F0} ms after Main): save {Save:F0}, audio {Audio:F0}, content+scene {Content:F0}, prefetch {Prefetch:F0} ({PrefetchPictures} pictures), window {Window:F0} (beside those), first-frame art {ArtMs:F0} (upload {UploadMs:F0}; {ArtLoaded} pictures: {ArtFromCache} cached, {ArtRasterised} rasterised), fonts {FontMs:F0} ms"));
     }
 }
 

@@ -225,13 +225,16 @@ public sealed unsafe class Renderer : IDisposable
     {
         Span<Vector2> points = stackalloc Vector2[7];
         var count = RadialOutline(amount, points);
-        Rlgl.CheckRenderBatchLimit(3 * (count - 1));
-        Rlgl.Begin(DrawMode.Triangles);
+        // Textured triangles go through rlgl's quad batch as quads with a repeated corner: a change of
+        // primitive would drop the texture.
+        Rlgl.CheckRenderBatchLimit(4 * (count - 1));
+        Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         for (var i = 0; i + 1 < count; i++)
         {
             RadialVertex(new Vector2(0.5f, 0.5f), fromEnd, x0, y0, w, h, du, dv);
             RadialVertex(points[i], fromEnd, x0, y0, w, h, du, dv);
+            RadialVertex(points[i + 1], fromEnd, x0, y0, w, h, du, dv);
             RadialVertex(points[i + 1], fromEnd, x0, y0, w, h, du, dv);
         }
         Rlgl.End();
