@@ -20,6 +20,7 @@ public sealed class DesktopInput
         (KeyboardKey.Space, Key.Space),
     };
 
+    private readonly bool[] _pressedThisFrame = new bool[Released.Length];
     private Vector2 _lastPosition;
     private bool _holding;
 
@@ -46,8 +47,17 @@ public sealed class DesktopInput
         }
         _lastPosition = position;
 
-        foreach (var (key, gameKey) in Released)
-            if (Raylib.IsKeyReleased(key)) input.ReleaseKey(gameKey);
+        // A tap quicker than a frame goes down and up between two polls, so raylib's key state never sees
+        // it; its queue of presses does, and a queued key that is already up was released this frame.
+        Array.Clear(_pressedThisFrame);
+        for (var code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+            for (var i = 0; i < Released.Length; i++)
+                if ((int)Released[i].Key == code) _pressedThisFrame[i] = true;
+        for (var i = 0; i < Released.Length; i++)
+        {
+            var (key, gameKey) = Released[i];
+            if (Raylib.IsKeyReleased(key) || (_pressedThisFrame[i] && !Raylib.IsKeyDown(key))) input.ReleaseKey(gameKey);
+        }
         input.SetKeyHeld(Key.Space, Raylib.IsKeyDown(KeyboardKey.Space));
     }
 

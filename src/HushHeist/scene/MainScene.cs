@@ -97,7 +97,8 @@ public static partial class SceneLayout
         BuildFigure(gc, grip, gripY);
         Pic(circle, "Knot", "scene/rope_knot", V(0, gripY + 4), V(26, 26));
         Node(circle, "Shadow", Vector2.Zero, Vector2.Zero);
-        Pic(circle, "Rope Tail", "scene/rope_default", V(0, gripY - 10), V(14, 60), pivot: Top);
+        // Kept empty so the particle holder stays the rope holder's fifth child, where the flows look for it.
+        Node(circle, "Trail", Vector2.Zero, Vector2.Zero);
         Node(circle, "Particles", Vector2.Zero, Vector2.Zero);
 
         var star = Pic(canvas, "Star Template", "scene/particle_star_1", Vector2.Zero, V(44, 44));

@@ -12,7 +12,7 @@ public static partial class SceneLayout
         var holder = Node(canvas, "Revive", Vector2.Zero, V(450, 800));
         Backdrop(holder, "Revive Backdrop");
         var panel = Pic(holder, "Revive Panel", "scene/panel_card", V(0, 20), V(380, 340), catchesPresses: true);
-        Text(panel, "Revive Title", "PUT IT BACK\nTO SLEEP?", V(0, 108), V(340, 90), 28, SceneKit.Ink);
+        Text(panel, "Revive Title", "PUT IT BACK\nTO SLEEP?", V(0, 132), V(340, 70), 23, SceneKit.Ink);
         var button = ButtonPic(panel, "Revive Button", "scene/button_wide_pink", "     50", V(0, -120), V(220, 70), gc.SleepStop, 30);
         Pic(button, "Revive Price Pearl", "scene/pearl", V(-40, 3), V(34, 34));
         button.Button!.Enabled = false;
@@ -37,7 +37,7 @@ public static partial class SceneLayout
         var screen = Node(canvas, "Gift", Vector2.Zero, V(450, 800));
         Backdrop(screen, "Gift Backdrop");
         var panel = Pic(screen, "Gift Panel", "scene/panel_card", V(0, 0), V(380, 360), catchesPresses: true);
-        Text(panel, "Gift Title", "A GIFT FOR\nNEW THIEVES!", V(0, 112), V(340, 90), 28, SceneKit.Ink);
+        Text(panel, "Gift Title", "A GIFT FOR\nNEW THIEVES!", V(0, 142), V(340, 70), 23, SceneKit.Ink);
         Pic(panel, "Gift Pearls", "ui/gift_pearls", V(0, 0), V(180, 131));
         Text(panel, "Gift Amount", "250 PEARLS", V(0, -76), V(300, 40), 28, Color4.FromBytes(214, 84, 150));
         ButtonPic(panel, "Gift Button", "scene/button_wide_green", "TAKE THEM!", V(0, -135), V(220, 64), gc.LaunchRewardGet, 26);

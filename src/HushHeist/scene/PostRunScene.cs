@@ -44,18 +44,18 @@ public static partial class SceneLayout
         var card = Pic(holder, "Reward Card", "scene/panel_card", V(0, 30), V(330, 300), catchesPresses: true);
         gc.rankItemHolder = card;
         gc.youGot = Text(card, "You Got", "YOU GOT", V(0, 118), V(300, 44), 30, Color4.White, outline: 3f).Element;
-        gc.itemName = Text(card, "Reward Name", "", V(0, 58), V(310, 70), 22, SceneKit.Ink);
+        gc.itemName = Text(card, "Reward Name", "", V(0, 38), V(310, 64), 25, SceneKit.Ink);
         gc.itemNameTransform = gc.itemName.Element;
-        gc.actualItemHolder = Node(card, "Reward Icon", V(-50, -30), V(100, 100));
+        gc.actualItemHolder = Node(card, "Reward Icon", V(-55, -40), V(100, 100));
         string[] icons = { "ui/reward_coins", "ui/reward_pearls", "ui/reward_ticket", "ui/reward_tickets", "ui/crown_bronze", "ui/crown_silver", "ui/crown_gold" };
         gc.itemObjs = new Element[icons.Length];
         for (var i = 0; i < icons.Length; i++)
         {
-            gc.itemObjs[i] = Pic(gc.actualItemHolder, "Reward Kind " + i, icons[i], Vector2.Zero, V(100, 100));
+            gc.itemObjs[i] = Pic(gc.actualItemHolder, "Reward Kind " + i, icons[i], Vector2.Zero, V(92, 92));
             gc.itemObjs[i].SetActive(false);
         }
-        gc.amountHolder = Node(card, "Reward Amount", V(60, -30), V(110, 60));
-        gc.itemAmount = Text(gc.amountHolder, "Amount", "", Vector2.Zero, V(110, 60), 44, Gold, outline: 4f);
+        gc.amountHolder = Node(card, "Reward Amount", V(60, -40), V(110, 60));
+        gc.itemAmount = Text(gc.amountHolder, "Amount", "", Vector2.Zero, V(110, 60), 52, Gold, outline: 4f);
         gc.okButton = ButtonPic(card, "OK Button", "scene/button_wide_green", "OK!", V(0, -112), V(180, 62), gc.OKTreasure, 30);
         foreach (var e in new[] { gc.youGot, gc.itemNameTransform, gc.actualItemHolder, gc.amountHolder, gc.okButton }) e.SetActive(false);
         card.SetActive(false);

@@ -12,8 +12,8 @@ public static partial class SceneLayout
         var group = Node(canvas, "Title Screen", Vector2.Zero, V(450, 800));
         gc.title_screen = group;
 
-        var title = Pic(group, "Title", "scene/title_banner", V(0, 250), V(360, 171));
-        Text(title, "Title Text", "HUSH HEIST", V(0, 18), V(300, 80), 50, Color4.FromBytes(255, 214, 92), outline: 5f);
+        var title = Pic(group, "Title", "scene/title_banner", V(0, 185), V(360, 171));
+        Text(title, "Title Text", "HUSH HEIST", V(0, -6), V(300, 80), 44, Color4.FromBytes(255, 214, 92), outline: 5f);
         title.Scale = Vector2.Zero;
         gc.title = title;
 
@@ -24,7 +24,7 @@ public static partial class SceneLayout
         banner.Scale = V(0, 1);
         gc.specialBanner = banner;
 
-        var bubble = Pic(gc.accessoryButton, "Ticket Bubble", "scene/ticket_bubble", V(-6, -6), V(46, 46), TopRight, V(0.3f, 0.3f));
+        var bubble = Pic(gc.accessoryButton, "Ticket Bubble", "scene/ticket_bubble", V(-26, -2), V(46, 46), TopRight, V(0.3f, 0.3f));
         bubble.SetActive(false);
         gc.ticketBubble = bubble;
     }
