@@ -108,8 +108,8 @@ public sealed class GameWindow : IDisposable
             if (_app.QuitRequested || _frame >= lastFrame) break;
         }
         _capture.Finish();
-        stats.Art = _art;
-        stats.Fonts = _fonts;
+        // Read now: the textures are gone by the time the figures are printed.
+        (stats.Pictures, stats.TextureBytes, stats.FontSizes) = (_art.LoadedCount, _art.TextureBytes, _fonts.LoadedSizes);
     }
 
     private void DrawFrame()
@@ -173,8 +173,8 @@ public sealed class FrameStats
 {
     private readonly List<double> _work = new(4096);
     private readonly List<double> _interval = new(4096);
-    internal ArtLibrary? Art;
-    internal FontLibrary? Fonts;
+    internal int Pictures, FontSizes;
+    internal long TextureBytes;
 
     internal void Add(long frame, double workSeconds, double intervalSeconds)
     {
@@ -196,6 +196,6 @@ public sealed class FrameStats
         to.WriteLine(FormattableString.Invariant(
             $"timings: {work.Length} frames after the first 30: work median {work[work.Length / 2]:F2} ms, p95 {work[(int)(work.Length * 0.95)]:F2} ms, max {work[^1]:F2} ms; frame interval median {interval[interval.Length / 2]:F2} ms"));
         to.WriteLine(FormattableString.Invariant(
-            $"timings: memory resident {me.WorkingSet64 / 1048576.0:F0} MiB (peak {me.PeakWorkingSet64 / 1048576.0:F0} MiB), managed heap {GC.GetTotalMemory(false) / 1048576.0:F1} MiB, GCs gen0 {GC.CollectionCount(0)} gen1 {GC.CollectionCount(1)} gen2 {GC.CollectionCount(2)}; textures {Art?.LoadedCount} pictures ~{(Art?.TextureBytes ?? 0) / 1048576.0:F0} MiB, font sizes {Fonts?.LoadedSizes}"));
+            $"timings: memory resident {me.WorkingSet64 / 1048576.0:F0} MiB (peak {me.PeakWorkingSet64 / 1048576.0:F0} MiB), managed heap {GC.GetTotalMemory(false) / 1048576.0:F1} MiB, GCs gen0 {GC.CollectionCount(0)} gen1 {GC.CollectionCount(1)} gen2 {GC.CollectionCount(2)}; textures {Pictures} pictures ~{TextureBytes / 1048576.0:F0} MiB, font sizes {FontSizes}"));
     }
 }

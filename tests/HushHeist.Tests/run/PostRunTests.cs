@@ -261,6 +261,49 @@ public class PostRunTests
     }
 
     [Fact]
+    public void Keeping_the_game_open_past_midnight_keeps_the_days_count()
+    {
+        using var t = new TestGame(prepareSave: Player(highScore: 90, band: 7, dailies: 3));
+        t.Frames(10);
+        t.Date.Day = t.Date.Day.AddDays(1);
+        EndRunWithScore(t, 1);
+        ToChests(t);
+        t.Click(t.Game.open_button);
+        t.Until(() => t.Game.titleScreen || t.Game.DailyRects[3].ActiveSelf, 10);
+        Assert.True(t.Game.titleScreen); // no daily chest until the next start
+        using var later = t.Restart();
+        later.Frames(10);
+        Assert.Equal(0, later.Game.dailiesDone);
+    }
+
+    [Fact]
+    public void Quitting_while_rewards_fly_keeps_them_and_never_pays_them_twice()
+    {
+        using var t = new TestGame(prepareSave: Player(highScore: 90, band: 7, coins: 7));
+        EndRunWithScore(t, 1, chestKind: 3);
+        ToChests(t);
+        t.Click(t.Game.open_button);
+        t.Frames(20); // the chest's coins are on their way
+        var afterChest = t.Store.GetInt(SaveKeys.Coins);
+        Assert.True(afterChest > 7);
+        using var again = t.Restart();
+        again.Frames(20);
+        Assert.Equal(afterChest, again.Game.coins);
+
+        EndRunWithScore(again, 1);
+        ToChests(again);
+        again.Click(again.Game.open_button);
+        again.Until(() => again.Game.DailyRects[3].Button!.Clickable, 10);
+        var beforeDaily = (again.Store.GetInt(SaveKeys.Coins), again.Store.GetInt(SaveKeys.Pearls));
+        again.Click(again.Game.DailyRects[3]);
+        again.Frames(3);
+        using var third = again.Restart();
+        third.Frames(20);
+        Assert.Equal((beforeDaily.Item1 + 100, beforeDaily.Item2 + 10), (third.Game.coins, third.Game.pearls));
+        Assert.Equal(1, third.Game.dailiesDone);
+    }
+
+    [Fact]
     public void The_bonus_splits_into_big_coins_of_ten_and_small_coins_of_one()
     {
         using var t = new TestGame(prepareSave: Player(highScore: 90, band: 7));
