@@ -87,23 +87,13 @@ public sealed partial class GameController
         foreach (var flyer in coinFlyers)
         {
             yield return FlyHome(flyer, RT[(int)Names.coin_counter]);
-            audioSource.Pitch = Math.Clamp(audioSource.Pitch + 0.05f, 0.5f, 1.5f);
-            audioSource.Play();
-            flyer.Destroy();
-            coinsEarned += 10;
-            coins += 10;
-            ShowCoins();
+            CoinLanded(flyer, 10);
         }
         // 8.
         for (var i = 0; i < pearlFlyers.Count; i++)
         {
             yield return FlyHome(pearlFlyers[i], RT[(int)Names.pearl_counter]);
-            if (i == 0) audioSource.Pitch = 0.35f;
-            audioSource.Pitch = Math.Clamp(audioSource.Pitch + 0.05f, 0.35f, 0.75f);
-            audioSource.Play();
-            pearlFlyers[i].Destroy();
-            pearls += 1;
-            ShowPearls();
+            PearlLanded(pearlFlyers[i], first: i == 0);
         }
         // 9. The bonus panel.
         ad_holder.SetActive(true);

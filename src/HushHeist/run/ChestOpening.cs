@@ -65,6 +65,28 @@ public sealed partial class GameController
         if (chests.Count > 0) yield return PresentChest(withButtons: false);
     }
 
+    /// <summary>A flying coin reached the counter: a rising chime, and the counter shows it (already saved).</summary>
+    private void CoinLanded(Element flyer, int worth)
+    {
+        audioSource.Pitch = Math.Clamp(audioSource.Pitch + 0.05f, 0.5f, 1.5f);
+        audioSource.Play();
+        flyer.Destroy();
+        coinsEarned += worth;
+        coins += worth;
+        ShowCoins();
+    }
+
+    /// <summary>A flying pearl reached the counter; pearls chime lower than coins, starting from 0.35.</summary>
+    private void PearlLanded(Element flyer, bool first)
+    {
+        if (first) audioSource.Pitch = 0.35f;
+        audioSource.Pitch = Math.Clamp(audioSource.Pitch + 0.05f, 0.35f, 0.75f);
+        audioSource.Play();
+        flyer.Destroy();
+        pearls += 1;
+        ShowPearls();
+    }
+
     /// <summary>Opens chests[0]: the contents are saved the moment they are drawn, then fly to the counters.</summary>
     private IEnumerator OpenFirstChest(float speed)
     {
@@ -88,12 +110,7 @@ public sealed partial class GameController
         {
             yield return Jolt(chest, speed);
             yield return FlyTo(flyer, RT[(int)Names.coin_counter], 0.1f / speed);
-            audioSource.Pitch = Math.Clamp(audioSource.Pitch + 0.05f, 0.5f, 1.5f);
-            audioSource.Play();
-            flyer.Destroy();
-            coinsEarned += 1;
-            coins += 1;
-            ShowCoins();
+            CoinLanded(flyer, 1);
         }
         // 5.
         for (var i = 0; i < pearlFlyers.Count; i++)
@@ -101,12 +118,7 @@ public sealed partial class GameController
             var flyer = pearlFlyers[i];
             yield return Jolt(chest, speed);
             yield return FlyTo(flyer, RT[(int)Names.pearl_counter], 0.1f / speed);
-            if (i == 0) audioSource.Pitch = 0.35f;
-            audioSource.Pitch = Math.Clamp(audioSource.Pitch + 0.05f, 0.35f, 0.75f);
-            audioSource.Play();
-            flyer.Destroy();
-            pearls += 1;
-            ShowPearls();
+            PearlLanded(flyer, first: i == 0);
         }
         // 6.
         yield return SingleImageScaler(0.1f / speed, chest, V(1, 1), V(1.1f, 1.1f));

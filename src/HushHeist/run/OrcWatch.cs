@@ -140,12 +140,7 @@ public sealed partial class GameController
             {
                 if (ropeClimb.IsPlaying) ropeClimb.Stop();
                 if (audioSource.IsPlaying) audioSource.Stop();
-                PlayClip(Clip.Capture);
-                StopSequence("DropDown");
-                finish = true;
-                SetOrcEyes(open: true);
-                questionMark.SetActive(false);
-                exclamationPoint.SetActive(true);
+                ShowSpotted();
                 revivedOnce = true;
                 sleep = StartSequence(SleepOpen());
                 yield return sleep;
@@ -155,6 +150,17 @@ public sealed partial class GameController
             StartSequence(Caught());
             yield break;
         }
+    }
+
+    /// <summary>The moment the orc sees the character: the sting, the trip halted, eyes open and the exclamation point.</summary>
+    private void ShowSpotted()
+    {
+        PlayClip(Clip.Capture);
+        StopSequence("DropDown");
+        finish = true;
+        SetOrcEyes(open: true);
+        questionMark.SetActive(false);
+        exclamationPoint.SetActive(true);
     }
 
     public IEnumerator Caught()
@@ -167,12 +173,7 @@ public sealed partial class GameController
         ropeClimb.Pitch = 1.25f;
         if (!ropeClimb.IsPlaying) ropeClimb.Play();
         if (audioSource.IsPlaying) audioSource.Stop();
-        PlayClip(Clip.Capture);
-        StopSequence("DropDown");
-        finish = true;
-        SetOrcEyes(open: true);
-        questionMark.SetActive(false);
-        exclamationPoint.SetActive(true);
+        ShowSpotted();
         if (!bottomReached) SetCarryingPose();
         // 2.
         SingleAnchorPositionLerper(0.25f, stamina_rt, stamina_rt.AnchoredPosition, V(-100, -100));

@@ -193,11 +193,7 @@ public sealed partial class GameController
         SingleImageScaler(0.1f, actualItemHolder, V(1.1f, 1.1f), V(1, 1));
         yield return SingleImageScaler(0.1f, amountHolder, V(1.1f, 1.1f), V(1, 1));
         // 5. The OK button can be pressed only once it has popped in.
-        okButton.SetActive(true);
-        okButton.Button!.Enabled = false;
-        yield return SingleImageScaler(0.15f, okButton, V(0, 1), V(1.1f, 1));
-        yield return SingleImageScaler(0.1f, okButton, V(1.1f, 1), V(1, 1));
-        okButton.Button!.Enabled = true;
+        yield return PopInButton(okButton);
     }
 
     public void OKTreasure()

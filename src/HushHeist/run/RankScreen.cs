@@ -55,11 +55,17 @@ public sealed partial class GameController
         _rankLabel = !rankUp ? normalRank : score >= TopRankScore ? maxRank : newRank;
         yield return PopIn(_rankLabel);
         // 5.
-        exitRank.SetActive(true);
-        exitRank.Button!.Enabled = false;
-        yield return SingleImageScaler(0.15f, exitRank, V(0, 1), V(1.1f, 1));
-        yield return SingleImageScaler(0.1f, exitRank, V(1.1f, 1), V(1, 1));
-        exitRank.Button!.Enabled = true;
+        yield return PopInButton(exitRank);
+    }
+
+    /// <summary>Shows a button that widens in past its size and settles; it takes presses only once settled.</summary>
+    private IEnumerator PopInButton(Element button)
+    {
+        button.SetActive(true);
+        button.Button!.Enabled = false;
+        yield return SingleImageScaler(0.15f, button, V(0, 1), V(1.1f, 1));
+        yield return SingleImageScaler(0.1f, button, V(1.1f, 1), V(1, 1));
+        button.Button!.Enabled = true;
     }
 
     /// <summary>Two sparkles twinkle around the top badge until the rank screen is left.</summary>
