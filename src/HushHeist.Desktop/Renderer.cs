@@ -76,9 +76,13 @@ public sealed unsafe class Renderer : IDisposable
         ImagesDrawn = LabelsDrawn = 0;
         Raylib.ClearBackground(ToColor(clearColour, 1f, 1f));
         Rlgl.DisableBackfaceCulling(); // mirrored elements (negative scale) must still show
+        // Parts parked off the canvas (panels waiting to slide in) stay hidden however wide the window is.
+        var (topLeft, size) = scene.CanvasOnScreen();
+        Raylib.BeginScissorMode((int)MathF.Floor(topLeft.X), (int)MathF.Floor(topLeft.Y), (int)MathF.Ceiling(size.X), (int)MathF.Ceiling(size.Y));
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         DrawElement(scene.Canvas, 1f, Matrix3x2.Identity, 1f, false);
         Raylib.EndBlendMode();
+        Raylib.EndScissorMode();
     }
 
     private void Collect(Element e)

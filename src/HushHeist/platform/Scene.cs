@@ -3,12 +3,14 @@ using System.Numerics;
 namespace HushHeist.Platform;
 
 /// <summary>
-/// The one scene: a canvas 800 units high and as wide as the screen's aspect, origin at its centre, y up.
-/// It owns the element tree, the behaviours and the routing of presses to buttons.
+/// The one scene: a portrait canvas of 450 by 800 units, origin at its centre, y up, fitted whole into
+/// the screen and centred on it. It owns the element tree, the behaviours and the routing of presses to buttons.
 /// </summary>
 public sealed class Scene
 {
     public const float CanvasHeight = 800f;
+    /// <summary>The art is drawn for this width; a wider or narrower window shows bars rather than a cut layout.</summary>
+    public const float CanvasWidth = 450f;
 
     private readonly List<Behaviour> _behaviours = new();
     private Button? _pressedButton;
@@ -21,13 +23,21 @@ public sealed class Scene
 
     public Element Canvas { get; }
     public Vector2 ScreenPixels { get; private set; }
-    /// <summary>Pixels per canvas unit.</summary>
-    public float PixelsPerUnit => ScreenPixels.Y / CanvasHeight;
+    /// <summary>Pixels per canvas unit: the largest that shows the whole canvas.</summary>
+    public float PixelsPerUnit { get; private set; }
 
     public void Resize(Vector2 screenPixels)
     {
         ScreenPixels = screenPixels;
-        Canvas.Size = new Vector2(CanvasHeight * screenPixels.X / Math.Max(1f, screenPixels.Y), CanvasHeight);
+        Canvas.Size = new Vector2(CanvasWidth, CanvasHeight);
+        PixelsPerUnit = MathF.Max(1e-3f, MathF.Min(screenPixels.Y / CanvasHeight, screenPixels.X / CanvasWidth));
+    }
+
+    /// <summary>The canvas's rectangle on the screen, in pixels from the top left.</summary>
+    public (Vector2 TopLeft, Vector2 Size) CanvasOnScreen()
+    {
+        var size = new Vector2(CanvasWidth, CanvasHeight) * PixelsPerUnit;
+        return ((ScreenPixels - size) / 2f, size);
     }
 
     public Element CreateElement(string name, Element? parent = null)
