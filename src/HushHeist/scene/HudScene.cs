@@ -22,17 +22,18 @@ public static partial class SceneLayout
         var plus = Pic(pearls, "Plus Badge", "scene/button_round_blue", V(-4, -4), V(26, 26), TopRight);
         Text(plus, "Plus", "+", V(0, 2), V(26, 26), 22, outline: 2f);
 
-        var counter = Pic(canvas, "Chest Counter", "scene/score_badge", V(-130, 15), V(110, 48), TopLeft, V(0, 0.5f));
+        // Centred on their anchored spots so they stay clear of the character hanging at the top of a trip.
+        var counter = Pic(canvas, "Chest Counter", "scene/score_badge", V(-130, 15), V(104, 45), TopLeft);
         counter.AddGroup();
         gc.RT[(int)Names.treasure_counter] = counter;
-        gc.RT[(int)Names.treasure_icon] = Node(counter, "Chest Icon", V(-30, 0), V(36, 36));
-        gc.score_txt = Text(counter, "Score", "0", V(18, 2), V(60, 40), 28, outline: 3f);
+        gc.RT[(int)Names.treasure_icon] = Node(counter, "Chest Icon", V(-28, 0), V(34, 34));
+        gc.score_txt = Text(counter, "Score", "0", V(17, 2), V(56, 38), 26, outline: 3f);
         counter.SetActive(false);
 
-        var staminaBar = Pic(canvas, "Stamina", "scene/stamina_frame", V(-100, -100), V(170, 32), TopLeft, V(0, 0.5f));
+        var staminaBar = Pic(canvas, "Stamina", "scene/stamina_frame", V(-100, -100), V(120, 22.6f), TopLeft);
         gc.stamina_rt = staminaBar;
-        var fillArea = Node(staminaBar, "Stamina Fill Area", V(8.5f, 0), V(141, 19));
-        var fill = Pic(fillArea, "Stamina Fill", "scene/stamina_fill", Vector2.Zero, V(141, 19));
+        var fillArea = Node(staminaBar, "Stamina Fill Area", V(6f, 0), V(99.5f, 13.4f));
+        var fill = Pic(fillArea, "Stamina Fill", "scene/stamina_fill", Vector2.Zero, V(99.5f, 13.4f));
         fill.Image!.FillMethod = FillMethod.Horizontal;
         gc.stamina = fill.Image;
         staminaBar.SetActive(false);
