@@ -40,7 +40,6 @@ public static class GameHost
             Console.Error.WriteLine(failure.Message);
             return failure.ExitCode;
         }
-        if (game.Notice is { } notice) Console.Error.WriteLine(notice);
         if (!hasWindow)
         {
             Console.Error.WriteLine("Hush Heist could not open a window: no display was found (is DISPLAY set?).");
@@ -65,7 +64,6 @@ public static class GameHost
     private sealed class StartedGame : IDisposable
     {
         public (string Message, int ExitCode)? Failure;
-        public string? Notice;
         public SqliteSaveStore? Save;
         public RaylibAudioDevice? RaylibAudio;
         public Scene? Scene;
@@ -88,7 +86,6 @@ public static class GameHost
         {
             savePath = SaveLocation.Resolve(options.SavePath, Environment.GetEnvironmentVariable);
             game.Save = SqliteSaveStore.Open(savePath, log);
-            game.Notice = game.Save.Notice;
         }
         catch (SaveInUseException e)
         {

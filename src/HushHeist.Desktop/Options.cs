@@ -39,7 +39,9 @@ public static class CommandLine
         var frames = new Option<int?>("--frames") { Description = "Quit cleanly after N frames.", HelpName = "N" };
         frames.Validators.Add(r =>
         {
-            if (r.GetValueOrDefault<int?>() is <= 0) r.AddError("--frames must be a positive number of frames.");
+            // Read the token itself: a value that is not a number is reported by the parser, not thrown here.
+            if (r.Tokens.Count == 1 && int.TryParse(r.Tokens[0].Value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) && n <= 0)
+                r.AddError("--frames must be a positive number of frames.");
         });
         var screenshotAt = new Option<ScreenshotRequest[]>("--screenshot-at")
         {
