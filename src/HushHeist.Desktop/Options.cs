@@ -35,14 +35,18 @@ public static class CommandLine
             Description = "Save file to use (default: $HUSH_HEIST_SAVE, else the per-user data folder).",
             HelpName = "PATH",
         };
-        var seed = new Option<int?>("--seed") { Description = "Seed the random source so a run can be repeated.", HelpName = "N" };
-        var frames = new Option<int?>("--frames") { Description = "Quit cleanly after N frames.", HelpName = "N" };
-        frames.Validators.Add(r =>
+        var seed = new Option<int?>("--seed")
         {
-            // Read the token itself: a value that is not a number is reported by the parser, not thrown here.
-            if (r.Tokens.Count == 1 && int.TryParse(r.Tokens[0].Value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) && n <= 0)
-                r.AddError("--frames must be a positive number of frames.");
-        });
+            Description = "Seed the random source so a run can be repeated.",
+            HelpName = "N",
+            CustomParser = r => WholeNumber(r, "--seed", int.MinValue),
+        };
+        var frames = new Option<int?>("--frames")
+        {
+            Description = "Quit cleanly after N frames.",
+            HelpName = "N",
+            CustomParser = r => WholeNumber(r, "--frames", 1),
+        };
         var screenshotAt = new Option<ScreenshotRequest[]>("--screenshot-at")
         {
             Description = "Save a PNG of frame N to FILE (repeatable).",
@@ -91,6 +95,16 @@ public static class CommandLine
             });
         });
         return root.Parse(args).Invoke();
+    }
+
+    private static int? WholeNumber(ArgumentResult result, string option, int min)
+    {
+        var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
+        if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) && n >= min) return n;
+        result.AddError(min > 0
+            ? $"{option} expects a whole number of {min} or more, not '{text}'."
+            : $"{option} expects a whole number, not '{text}'.");
+        return null;
     }
 
     private static ScreenshotRequest[] ParseScreenshots(ArgumentResult result)
