@@ -97,8 +97,8 @@ public static partial class SceneLayout
         BuildFigure(gc, grip, gripY);
         Pic(circle, "Knot", "scene/rope_knot", V(0, gripY + 4), V(26, 26));
         Node(circle, "Shadow", Vector2.Zero, Vector2.Zero);
-        // Kept empty so the particle holder stays the rope holder's fifth child, where the flows look for it.
-        Node(circle, "Trail", Vector2.Zero, Vector2.Zero);
+        // The second picture of a two-part rope; the default rope has none, so it starts without one.
+        Pic(circle, "Rope Second Image", null, V(0, gripY), V(20, 60), pivot: Top);
         Node(circle, "Particles", Vector2.Zero, Vector2.Zero);
 
         var star = Pic(canvas, "Star Template", "scene/particle_star_1", Vector2.Zero, V(44, 44));
