@@ -10,15 +10,34 @@ public sealed partial class GameController
     /// <summary>Half-width of the square at the screen's centre that squashes the figure, in pixels.</summary>
     private const int CentreBox = 50;
 
+    /// <summary>The finger is one: down while the mouse button or Space is held.</summary>
+    private bool _fingerDown;
+    /// <summary>This frame's edges of the finger; read by the trip only, but tracked every frame.</summary>
+    private bool _fingerBegan, _fingerEnded;
+
+    /// <summary>
+    /// Tracked in every frame, trip or not, so a finger put down during the intro or a trip's end is
+    /// already down when the trip resumes and never counts as a new touch.
+    /// </summary>
+    private void TrackFinger(Input input)
+    {
+        var mouseDown = input.TouchCount > 0 && input.GetTouch(0).Phase != TouchPhase.Ended;
+        var down = mouseDown || input.KeyHeld(Key.Space);
+        _fingerBegan = down && !_fingerDown;
+        _fingerEnded = !down && _fingerDown;
+        _fingerDown = down;
+    }
+
     public void FrameTick()
     {
         var input = _platform.Input;
         // Erasing everything is for developers only; a player's stray key press must never wipe a save.
         if (_platform.DeveloperMode && input.KeyReleased(Key.R)) Store.DeleteAll();
-        if (input.KeyReleased(Key.S))
+        // The orc that never stirs is a developer's aid; turning it off gives the character its own sneak back.
+        if (_platform.DeveloperMode && input.KeyReleased(Key.S))
         {
             debugSneak = !debugSneak;
-            sneak = debugSneak ? 101 : 0;
+            sneak = debugSneak ? 101 : Store.GetInt(SaveKeys.Sneak, 0);
         }
         if (input.KeyReleased(Key.Q))
         {
@@ -32,6 +51,7 @@ public sealed partial class GameController
             return;
         }
 
+        TrackFinger(input);
         if (!finish)
         {
             if (stamina.FillAmount <= 0f)

@@ -6,7 +6,7 @@ namespace HushHeist.Core;
 // The one-time gift of pearls the title offers until it has been taken.
 public sealed partial class GameController
 {
-    public Element rewardScreen = null!, rewardPanel = null!;
+    public Element rewardScreen = null!, rewardPanel = null!, giftButton = null!;
     public const int GiftPearls = 250;
 
     public IEnumerator RewardTime()
@@ -14,12 +14,16 @@ public sealed partial class GameController
         rewardScreen.SetActive(true);
         rewardPanel.SetActive(true);
         PlayClip(Clip.Open);
+        giftButton.Button!.Enabled = false;
         yield return SingleImageScaler(0.15f, rewardPanel, V(0, 0), V(1.1f, 1.1f));
         yield return SingleImageScaler(0.1f, rewardPanel, V(1.1f, 1.1f), V(1, 1));
+        giftButton.Button!.Enabled = true;
     }
 
     public void LaunchRewardGet()
     {
+        // The gift is given once: a second press while the panel closes must find the button spent.
+        giftButton.Button!.Enabled = false;
         PlayClip(Clip.Close);
         StartSequence(PearlReward(GiftPearls));
     }

@@ -56,22 +56,25 @@ public sealed partial class GameController
     private int BandMax => minMaxRanks[2 * minMaxIndex + 1];
 
     /// <summary>Where a score sits in the current band, 0..1.</summary>
-    public float BarPosition(int s) => BandMax == BandMin ? 1f : (s - BandMin) / (float)(BandMax - BandMin);
+    public float BarPosition(int s) => BandMax == BandMin ? 1f : Math.Clamp((s - BandMin) / (float)(BandMax - BandMin), 0f, 1f);
 
     public IEnumerator TreasureStart()
     {
         var complete = LadderComplete;
+        // Band 0 is paid only while no band has been: a first run quit before its high score was saved
+        // must not make every later run a first run.
+        var firstRun = highScore == 0 && minMaxIndex == 0;
         // 1.
         rankHolder.SetActive(true);
         treasureHolder.SetActive(true);
-        treasure_L_closed.SetActive(highScore == 0);
-        treasure_L_open.SetActive(highScore > 0);
+        treasure_L_closed.SetActive(firstRun);
+        treasure_L_open.SetActive(!firstRun);
         treasure_R_closed.SetActive(!complete);
         treasure_R_open.SetActive(complete);
-        l_circle.Color = highScore == 0 ? Color4.White : fillColor;
+        l_circle.Color = firstRun ? Color4.White : fillColor;
         r_circle.Color = complete ? fillColor : Color4.White;
         if (complete) fill.FillAmount = 1f;
-        else if (highScore > 0) fill.FillAmount = BarPosition(highScore);
+        else if (!firstRun) fill.FillAmount = BarPosition(highScore);
         minScore.Text = complete ? "70" : Decimal(BandMin);
         maxScore.Text = complete ? "90" : Decimal(BandMax);
         // 2.
@@ -79,7 +82,7 @@ public sealed partial class GameController
         yield return SingleImageScaler(0.1f, treasureHolder, V(1.1f, 1), V(1, 1));
         // 3.
         if (complete) StartSequence(ShowRank());
-        else if (highScore == 0) StartSequence(FirstChest());
+        else if (firstRun) StartSequence(FirstChest());
         else if (highScore < score) StartSequence(TreasureFill(BarPosition(highScore)));
         else StartSequence(ShowRank());
     }

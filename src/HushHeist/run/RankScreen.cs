@@ -125,12 +125,12 @@ public sealed partial class GameController
         rank.SetActive(false);
         treasureHolder.SetActive(false);
         rankHolder.SetActive(false);
-        // 4., 5.
-        yield return PresentChest(withButtons: true);
+        // From the rank screen open-all is offered only when there is more than one chest to open.
+        yield return PresentChest(withButtons: true, openAll: chests.Count > 1);
     }
 
     /// <summary>Shows the first delivered chest growing in and, when asked, its open buttons.</summary>
-    private IEnumerator PresentChest(bool withButtons)
+    private IEnumerator PresentChest(bool withButtons, bool openAll = true)
     {
         var chest = largeTreasureChests[chests[0]];
         chest.SetActive(true);
@@ -138,7 +138,7 @@ public sealed partial class GameController
         if (!withButtons) { yield return grow; yield break; }
         open_button.SetActive(true);
         open_button.Button!.Interactable = false;
-        var both = chests.Count > 1;
+        var both = openAll;
         if (both)
         {
             openAllButton.SetActive(true);

@@ -39,8 +39,6 @@ public sealed partial class GameController
     public Element? storedChest;
     public IEnumerator? orcbreath;
     public int coinsEarned;
-    /// <summary>The holding Space key last frame, so a press of it acts like a finger going down.</summary>
-    private bool _spaceHeld;
 
     private RopeSwing RopeSwingBehaviour => RT[(int)Names.circle].GetChild(0).GetBehaviour<RopeSwing>()!;
 
@@ -129,7 +127,6 @@ public sealed partial class GameController
         staminaDrainStop = 0.1f;
         staminaDrainWeight = 0.025f;
         finish = false;
-        _spaceHeld = _platform.Input.KeyHeld(Key.Space);
         StartSequence(AlarmClock(), "AlarmClock");
     }
 
@@ -145,31 +142,13 @@ public sealed partial class GameController
         var rate = !moving ? staminaDrainStop : treasureGet ? staminaDrainWeight : 0f;
         stamina.FillAmount = Math.Clamp(stamina.FillAmount - rate * DeltaTime, 0f, 1f);
 
-        var input = _platform.Input;
-        var began = false;
-        var ended = false;
-        if (input.TouchCount > 0)
-        {
-            var phase = input.GetTouch(0).Phase;
-            began = phase == TouchPhase.Began;
-            ended = phase == TouchPhase.Ended;
-        }
-        // Holding Space is a finger on the screen, for players at a keyboard.
-        var spaceHeld = input.KeyHeld(Key.Space);
-        if (spaceHeld != _spaceHeld)
-        {
-            began |= spaceHeld;
-            ended |= !spaceHeld;
-            _spaceHeld = spaceHeld;
-        }
-
-        if (began)
+        if (_fingerBegan)
         {
             ropeClimb.Play();
             StartSequence(DropDown(), "DropDown");
             moving = true;
         }
-        else if (ended)
+        else if (_fingerEnded)
         {
             ropeClimb.Stop();
             if (character_accessories[7 * currentChar + 5] > 0 && Random.Range(1, 101) >= 50) StartSequence(SpriteBurst());
@@ -184,6 +163,9 @@ public sealed partial class GameController
         if (finish) yield break;
         var circle = RT[(int)Names.circle];
         isLerping = true;
+        // Starting runs this step inside the frame; the first advance waits for the frame's end like every
+        // later one, so a one-frame tap is exactly one frame of held time.
+        yield return Wait.EndOfFrame;
         while (true)
         {
             while (isLerping)

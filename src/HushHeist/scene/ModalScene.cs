@@ -40,7 +40,7 @@ public static partial class SceneLayout
         Text(panel, "Gift Title", "A GIFT FOR\nNEW THIEVES!", V(0, 142), V(340, 70), 23, SceneKit.Ink);
         Pic(panel, "Gift Pearls", "ui/gift_pearls", V(0, 0), V(180, 131));
         Text(panel, "Gift Amount", "250 PEARLS", V(0, -76), V(300, 40), 28, Color4.FromBytes(214, 84, 150));
-        ButtonPic(panel, "Gift Button", "scene/button_wide_green", "TAKE THEM!", V(0, -135), V(220, 64), gc.LaunchRewardGet, 26);
+        gc.giftButton = ButtonPic(panel, "Gift Button", "scene/button_wide_green", "TAKE THEM!", V(0, -135), V(220, 64), gc.LaunchRewardGet, 26);
         panel.Scale = Vector2.Zero;
         gc.rewardScreen = screen;
         gc.rewardPanel = panel;

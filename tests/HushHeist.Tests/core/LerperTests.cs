@@ -1,4 +1,5 @@
 using System.Numerics;
+using HushHeist.Core;
 using HushHeist.Platform;
 
 namespace HushHeist.Tests;
@@ -99,5 +100,27 @@ public class LerperTests
         Assert.Equal(new Vector2(10, 0), moved[0].AnchoredPosition);
         Assert.Equal(new Vector2(0, 20), moved[1].AnchoredPosition);
         Assert.Equal(untouched, parts[2].AnchoredPosition);
+    }
+
+    [Theory]
+    [InlineData(0.9f, 0.1f)]
+    [InlineData(0f, 0.1f)]
+    [InlineData(1f, 0.3f)]
+    [InlineData(0.25f, 0.7f)]
+    public void Single_value_helpers_land_exactly_on_an_end_value_that_rounding_would_miss(float from, float to)
+    {
+        using var game = new TestGame();
+        game.Frames();
+        var (writes, _) = Fade(game, 0.25f, 1f / 60f, from, to);
+        Assert.Equal(to, writes[^1]);
+        var image = game.Game.character.GetChild(2).Image!;
+        var group = game.Game.RT[(int)Names.coin_counter].Group!;
+        var fill = game.Game.FillLerp(0.25f, image, from, to);
+        var alpha = game.Game.AlphaLerper(0.25f, group, from, to);
+        var colour = game.Game.ColorLerp(0.25f, image, new Color4(from, from, from, from), new Color4(to, to, to, to));
+        game.Until(() => !fill.Running && !alpha.Running && !colour.Running, 1);
+        Assert.Equal(new Color4(to, to, to, to), image.Color);
+        Assert.Equal(to, group.Alpha);
+        Assert.Equal(to, image.FillAmount);
     }
 }

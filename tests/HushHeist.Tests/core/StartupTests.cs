@@ -133,16 +133,18 @@ public class StartupTests
         Assert.True(t.Platform.Sequences.IsRunning("Bounce"));
     }
 
-    [Fact]
-    public void S_twice_leaves_sneak_at_zero_not_the_saved_value()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void S_is_a_developer_key_and_turning_it_off_gives_back_the_characters_own_sneak(bool developer)
     {
-        using var t = new TestGame(prepareSave: s => s.SetInt(SaveKeys.Sneak, 30));
+        using var t = new TestGame(developerMode: developer, prepareSave: s => s.SetInt(SaveKeys.Sneak, 30));
         t.Frames(20);
         Assert.Equal(30, t.Game.sneak);
         t.ReleaseKey(Key.S);
-        Assert.Equal(101, t.Game.sneak);
+        Assert.Equal(developer ? 101 : 30, t.Game.sneak);
         t.ReleaseKey(Key.S);
-        Assert.Equal(0, t.Game.sneak);
+        Assert.Equal(30, t.Game.sneak);
     }
 
     [Fact]

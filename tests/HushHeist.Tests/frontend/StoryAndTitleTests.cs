@@ -51,9 +51,10 @@ public class StoryAndTitleTests
         // The gift's backdrop covers the title's buttons.
         t.Until(() => t.Game.titleScreen, 5);
         Assert.False(t.TryClick(t.Game.playButton));
-        var take = t.Game.rewardPanel.Children.First(c => c.Button is not null);
-        t.Until(() => t.Game.rewardPanel.Scale.X >= 1f, 2);
+        var take = t.Game.giftButton;
+        t.Until(() => take.Button!.Clickable, 2);
         t.Click(take);
+        PostRunTests.AssertSecondPressRefused(t, take);
         Assert.Equal(250, t.Game.pearls);
         Assert.Equal((250, 1), (t.Store.GetInt(SaveKeys.Pearls), t.Store.GetInt(SaveKeys.RewardsObtained)));
         t.Until(() => !t.Game.rewardScreen.ActiveSelf, 2);

@@ -48,8 +48,8 @@ public class SaveFileTests
             t.Until(() => t.Game.nextPageButton.Button!.Clickable && t.Game.nextPageButton.Scale.X >= 1f, 5);
             t.Click(t.Game.nextPageButton);
         }
-        t.Until(() => t.Game.rewardPanel.Scale.X >= 1f && t.Game.titleScreen, 15);
-        t.Click(t.Game.rewardPanel.Children.First(c => c.Button is not null));
+        t.Until(() => t.Game.giftButton.Button!.Clickable && t.Game.titleScreen, 15);
+        t.Click(t.Game.giftButton);
         t.Until(() => !t.Game.rewardScreen.ActiveSelf, 3);
         t.Click(t.Game.playButton);
         t.Until(() => t.Game.titleScreen, 30, "the capture and return");

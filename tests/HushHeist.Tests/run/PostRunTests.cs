@@ -336,4 +336,91 @@ public class PostRunTests
         (g.coins, g.charactersCollected) = (130, 30);
         Assert.False(g.DrawOnOffer);
     }
+
+    /// <summary>A one-shot button is spent by its press: the next frame and a few frames later it takes none.</summary>
+    internal static void AssertSecondPressRefused(TestGame t, Element button)
+    {
+        Assert.False(t.TryClick(button), $"'{button.Name}' took a second press at once");
+        t.Frames(3);
+        Assert.False(t.TryClick(button), $"'{button.Name}' took a second press a few frames later");
+    }
+
+    [Fact]
+    public void Every_one_shot_button_of_the_post_run_takes_one_press()
+    {
+        using var t = new TestGame(prepareSave: Player());
+        EndRunWithScore(t, 3);
+        t.Until(() => t.Game.okButton.Button!.Clickable, 10, "the first reward");
+        t.Click(t.Game.okButton);
+        AssertSecondPressRefused(t, t.Game.okButton);
+        TakeRewards(t);
+        Assert.Equal(5, t.Store.GetInt(SaveKeys.Coins));
+        t.Click(t.Game.exitRank);
+        AssertSecondPressRefused(t, t.Game.exitRank);
+        t.Until(() => t.Game.open_button.Button!.Clickable, 5, "the open button");
+        t.Click(t.Game.open_button);
+        AssertSecondPressRefused(t, t.Game.open_button);
+        AssertSecondPressRefused(t, t.Game.openAllButton);
+        t.Until(() => t.Game.openAllButton.Button!.Clickable, 10, "the second chest");
+        t.Click(t.Game.openAllButton);
+        AssertSecondPressRefused(t, t.Game.openAllButton);
+        AssertSecondPressRefused(t, t.Game.open_button);
+        t.Until(() => t.Game.DailyRects[3].Button!.Clickable, 10, "the daily chest");
+        t.Click(t.Game.DailyRects[3]);
+        AssertSecondPressRefused(t, t.Game.DailyRects[3]);
+        Assert.Equal(1, t.Store.GetInt(SaveKeys.DailiesDone));
+        t.Until(() => t.Game.rewardAdButton.Button!.Clickable, 10, "the bonus");
+        var earned = t.Game.coinsEarned;
+        var before = t.Game.coins;
+        t.Click(t.Game.rewardAdButton);
+        AssertSecondPressRefused(t, t.Game.rewardAdButton);
+        AssertSecondPressRefused(t, t.Game.returnButton);
+        t.ToTitle();
+        Assert.Equal(before + earned, t.Store.GetInt(SaveKeys.Coins));
+    }
+
+    [Fact]
+    public void No_thanks_takes_one_press()
+    {
+        using var t = new TestGame(prepareSave: Player(highScore: 50, band: 5));
+        EndRunWithScore(t, 1);
+        ToChests(t);
+        t.Click(t.Game.open_button);
+        t.Until(() => t.Game.DailyRects[3].Button!.Clickable, 10, "the daily chest");
+        t.Click(t.Game.DailyRects[3]);
+        t.Until(() => t.Game.returnButton.Button!.Clickable, 10, "no thanks");
+        var coins = t.Store.GetInt(SaveKeys.Coins);
+        t.Click(t.Game.returnButton);
+        AssertSecondPressRefused(t, t.Game.returnButton);
+        AssertSecondPressRefused(t, t.Game.rewardAdButton);
+        t.ToTitle();
+        Assert.Equal(coins, t.Store.GetInt(SaveKeys.Coins));
+    }
+
+    [Fact]
+    public void After_the_first_chest_both_buttons_come_back_even_with_one_chest_left()
+    {
+        using var t = new TestGame(prepareSave: Player(highScore: 50, band: 5, dailies: 3));
+        EndRunWithScore(t, 2);
+        ToChests(t);
+        t.Click(t.Game.open_button);
+        t.Until(() => t.Game.open_button.Button!.Clickable, 10, "the second chest");
+        Assert.Single(t.Game.chests);
+        Assert.True(t.Game.openAllButton.Button!.Clickable);
+        t.Click(t.Game.openAllButton);
+        t.ToTitle();
+        Assert.Empty(t.Game.chests);
+    }
+
+    [Fact]
+    public void A_first_run_quit_before_its_high_score_was_saved_does_not_make_later_runs_pay_a_band()
+    {
+        // Band 0 was paid and saved, then the game was closed before the high score was.
+        using var t = new TestGame(prepareSave: Player(highScore: 0, band: 1));
+        EndRunWithScore(t, 5);
+        Assert.Equal(0, TakeRewards(t));
+        Assert.Equal(1, t.Store.GetInt(SaveKeys.MinMaxIndex));
+        Assert.Equal(0, t.Store.GetInt(SaveKeys.Coins));
+        Assert.Equal(5, t.Store.GetInt(SaveKeys.HighScore));
+    }
 }

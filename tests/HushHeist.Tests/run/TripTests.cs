@@ -176,4 +176,71 @@ public class TripTests
         t.Frames();
         Assert.False(t.Game.moving);
     }
+
+    [Fact]
+    public void Space_and_the_mouse_together_are_one_finger_and_a_trip_delivers_one_chest()
+    {
+        using var t = new TestGame(prepareSave: RunDriver.FastSave);
+        t.StartRun();
+        t.Game.timeToLerp = 2f;
+        t.Press();
+        t.Frames();
+        t.Input.SetKeyHeld(Key.Space, true);
+        t.Frames(29);
+        // One descent, not two: thirty frames held are thirty frames of time.
+        Assert.Equal(30 * TestGame.Step, t.Game.currentLerpTime, 4);
+        t.Input.SetKeyHeld(Key.Space, false);
+        t.Frames();
+        Assert.True(t.Game.moving, "the mouse is still down");
+        t.Release();
+        t.Frames();
+        Assert.False(t.Game.moving);
+
+        t.Game.timeToLerp = 0.1f;
+        t.Press();
+        t.Input.SetKeyHeld(Key.Space, true);
+        t.Until(() => t.Game.score == 1, 10, "the chest home");
+        t.Seconds(2);
+        Assert.Equal(1, t.Game.score);
+        Assert.Equal(new[] { 0 }, t.Game.chests);
+    }
+
+    [Fact]
+    public void Space_put_down_during_the_trip_end_does_not_start_the_next_descent()
+    {
+        using var t = new TestGame(prepareSave: RunDriver.FastSave);
+        t.StartRun();
+        t.TakeChest();
+        t.Press();
+        t.Until(() => t.Game.finish, 10, "the trip end");
+        t.Release();
+        t.Frames();
+        t.Input.SetKeyHeld(Key.Space, true);
+        t.Until(() => !t.Game.finish, 5, "the next trip");
+        var circle = t.Game.RT[(int)Names.circle];
+        var y = circle.AnchoredPosition.Y;
+        t.Seconds(0.5);
+        Assert.Equal(y, circle.AnchoredPosition.Y);
+        t.Input.SetKeyHeld(Key.Space, false);
+        t.Frames();
+        t.Input.SetKeyHeld(Key.Space, true);
+        t.Frames(3);
+        Assert.True(circle.AnchoredPosition.Y < y, "a new press of Space descends");
+    }
+
+    [Fact]
+    public void A_one_frame_tap_is_one_frame_of_held_time()
+    {
+        using var t = new TestGame(prepareSave: RunDriver.FastSave);
+        t.StartRun();
+        t.Game.timeToLerp = 2f;
+        for (var i = 0; i < 10; i++)
+        {
+            t.Press();
+            t.Frames();
+            t.Release();
+            t.Frames();
+        }
+        Assert.Equal(10 * TestGame.Step, t.Game.currentLerpTime, 4);
+    }
 }

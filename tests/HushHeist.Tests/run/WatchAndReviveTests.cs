@@ -70,6 +70,7 @@ public class WatchAndReviveTests
         var revive = t.Game.revivePanel.GetChild(1);
         t.Until(() => revive.Button!.Clickable, 2, "the revive button");
         t.Click(revive);
+        PostRunTests.AssertSecondPressRefused(t, revive);
         Assert.Equal(10, t.Game.pearls);
         Assert.Equal(10, t.Store.GetInt(SaveKeys.Pearls));
         t.Until(() => !t.Game.finish, 2, "the trip to resume");
