@@ -32,7 +32,12 @@ public sealed partial class GameController
     {
         var input = _platform.Input;
         // Erasing everything is for developers only; a player's stray key press must never wipe a save.
-        if (_platform.DeveloperMode && input.KeyReleased(Key.R)) Store.DeleteAll();
+        if (_platform.DeveloperMode && input.KeyReleased(Key.R))
+        {
+            Store.DeleteAll();
+            _platform.RequestRestart();
+            return;
+        }
         // The orc that never stirs is a developer's aid; turning it off gives the character its own sneak back.
         if (_platform.DeveloperMode && input.KeyReleased(Key.S))
         {

@@ -33,6 +33,26 @@ public sealed class GamePlatform
     /// <summary>Started with the developer option: keys that erase progress work.</summary>
     public bool DeveloperMode { get; }
     public SequenceRunner Sequences { get; }
+
+    /// <summary>Asked for after the save was erased: the game starts over once the current frame is done.</summary>
+    public bool RestartRequested { get; private set; }
+    public void RequestRestart() => RestartRequested = true;
+
+    /// <summary>Silences and empties everything the old game left behind, so a new one starts as on a fresh launch.</summary>
+    public void ClearForRestart()
+    {
+        RestartRequested = false;
+        Sequences.StopAll();
+        foreach (var source in Audio.All)
+        {
+            source.Stop();
+            source.Mute = false;
+            source.Volume = 1f;
+            source.Pitch = 1f;
+        }
+        Scene.Clear();
+        App.ClearColor = Color4.Black;
+    }
 }
 
 /// <summary>The game as the frame loop sees it.</summary>

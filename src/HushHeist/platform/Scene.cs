@@ -60,6 +60,13 @@ public sealed class Scene
         return new Vector2(point.X * ppu + ScreenPixels.X / 2f, ScreenPixels.Y / 2f - point.Y * ppu);
     }
 
+    /// <summary>Empties the canvas for a game that starts over; the canvas itself and the screen size stay.</summary>
+    public void Clear()
+    {
+        for (var i = Canvas.ChildCount - 1; i >= 0; i--) Canvas.GetChild(i).Destroy();
+        _behaviours.Clear();
+    }
+
     internal void Register(Behaviour behaviour) => _behaviours.Add(behaviour);
     internal void Unregister(Behaviour behaviour) => _behaviours.Remove(behaviour);
 

@@ -170,10 +170,19 @@ public class StartupTests
         var folder = Directory.CreateTempSubdirectory("hush-heist-test-").FullName;
         try
         {
-            using var t = new TestGame(folder, developerMode: developer, prepareSave: s => s.SetInt(SaveKeys.Coins, 120));
+            using var t = new TestGame(folder, developerMode: developer, prepareSave: s => { s.SetInt(SaveKeys.Coins, 120); s.SetInt(SaveKeys.FirstTime, 1); });
             t.Frames();
+            var before = t.Game;
+            t.Frames(60);
+            Assert.Equal(120, t.Game.coins);
             t.ReleaseKey(Key.R);
             Assert.Equal(kept, t.Store.HasKey(SaveKeys.Coins));
+            // After an erase the game starts over as a new player sees it: the comic, no coins.
+            t.Frames(60);
+            Assert.Equal(kept, ReferenceEquals(before, t.Game));
+            Assert.Equal(kept ? 120 : 0, t.Game.coins);
+            Assert.Equal(!kept, t.Game.openingCS.ActiveSelf);
+            Assert.Equal(1, t.Scene.Canvas.Children.Count(c => c.Name == t.Game.openingCS.Name)); // one scene, not two
         }
         finally
         {

@@ -34,8 +34,7 @@ public sealed class TestGame : IDisposable
         Audio = new HeadlessAudioDevice(Clock);
         App = new HeadlessAppServices { ScreenSize = new Vector2(540, 960) };
         Platform = new GamePlatform(new Scene(App.ScreenSize), Clock, new Input(), Audio, Store, Random, Date, App, Log, developerMode);
-        Game = new GameController(Platform, SharedCatalogue.Value, SceneLayout.Build);
-        Loop = new FrameLoop(Platform, Game);
+        Session = GameSession.Create(Platform, SharedCatalogue.Value);
     }
 
     public string Folder { get; }
@@ -48,8 +47,9 @@ public sealed class TestGame : IDisposable
     public HeadlessAudioDevice Audio { get; }
     public HeadlessAppServices App { get; }
     public GamePlatform Platform { get; }
-    public GameController Game { get; }
-    public FrameLoop Loop { get; }
+    public GameSession Session { get; }
+    public GameController Game => Session.Game;
+    public FrameLoop Loop => Session.Loop;
     public Scene Scene => Platform.Scene;
     public Input Input => Platform.Input;
     public static Catalogue Catalogue => SharedCatalogue.Value;
@@ -63,7 +63,7 @@ public sealed class TestGame : IDisposable
             if (_pressPending) { Input.SetTouch(new Touch(TouchPhase.Began, _pointer)); _pressPending = false; _held = true; }
             else if (_releasePending) { Input.SetTouch(new Touch(TouchPhase.Ended, _pointer)); _releasePending = false; _held = false; }
             else if (_held) Input.SetTouch(new Touch(TouchPhase.Stationary, _pointer));
-            Loop.RunFrame(Step, Step);
+            Session.Frame(Step, Step);
         }
     }
 
@@ -113,7 +113,7 @@ public sealed class TestGame : IDisposable
     {
         Input.BeginFrame();
         Input.ReleaseKey(key);
-        Loop.RunFrame(Step, Step);
+        Session.Frame(Step, Step);
     }
 
     public IEnumerable<PlayRecord> PlaysOf(int clip) => Audio.Plays.Where(p => p.Clip == clip);
