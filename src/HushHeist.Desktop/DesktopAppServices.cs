@@ -34,12 +34,8 @@ public sealed class DesktopAppServices : IAppServices
         else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
     }
 
-    public void SetTargetFrameRate(int framesPerSecond)
-    {
-        TargetFrameRate = framesPerSecond;
-        // A benchmark run measures whole frames, so it never waits.
-        Raylib.SetTargetFPS(_uncapped ? 0 : framesPerSecond);
-    }
+    /// <summary>The window paces itself to this rate; a benchmark run (uncapped) measures whole frames, so it never waits.</summary>
+    public void SetTargetFrameRate(int framesPerSecond) => TargetFrameRate = _uncapped ? 0 : framesPerSecond;
 
     /// <summary>Ends the loop once the current frame is finished.</summary>
     public void Quit() => QuitRequested = true;

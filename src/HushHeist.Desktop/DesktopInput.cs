@@ -7,7 +7,8 @@ namespace HushHeist.Desktop;
 /// <summary>
 /// The mouse and keyboard as the game's input: the left button is the first touch, in window pixels
 /// with the origin at the top left; the game's keys report their releases, and Space is also held like
-/// a finger during a trip.
+/// a finger during a trip. The window polls several times a frame and each poll is read here, so a
+/// click or a key tap quicker than a frame is still seen, in order.
 /// </summary>
 public sealed class DesktopInput
 {
@@ -20,47 +21,57 @@ public sealed class DesktopInput
         (KeyboardKey.Space, Key.Space),
     };
 
-    private readonly bool[] _pressedThisFrame = new bool[Released.Length];
-    private Vector2 _lastPosition;
-    private bool _holding;
+    private readonly TouchQueue _touches = new();
+    private readonly bool[] _pressedSinceRead = new bool[Released.Length];
+    private readonly bool[] _releasedSinceRead = new bool[Released.Length];
+    private bool _fullscreenPressed;
 
-    /// <summary>Fills this frame's input from what raylib polled at the end of the last frame.</summary>
-    public void Read(Input input)
+    /// <summary>Takes in what one poll of the window saw; call after every poll of raylib's events.</summary>
+    public void Poll()
+    {
+        var position = Raylib.GetMousePosition();
+        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) _touches.Press(position);
+        // Released, wherever the pointer went.
+        if (Raylib.IsMouseButtonReleased(MouseButton.Left)) _touches.Release(position);
+
+        // A tap quicker than a poll goes down and up unseen by the key state; raylib's queue of presses
+        // still has it, and a queued key that is already up was released.
+        for (var code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+        {
+            if (code == (int)KeyboardKey.F11) _fullscreenPressed = true;
+            for (var i = 0; i < Released.Length; i++)
+                if ((int)Released[i].Key == code) _pressedSinceRead[i] = true;
+        }
+        for (var i = 0; i < Released.Length; i++)
+            if (Raylib.IsKeyReleased(Released[i].Key)) _releasedSinceRead[i] = true;
+    }
+
+    /// <summary>
+    /// Fills this frame's input from the polls since the last frame. In fullscreen, Escape leaves
+    /// fullscreen, as desktops do, and does not reach the game.
+    /// </summary>
+    public void Read(Input input, bool fullscreen, out bool leaveFullscreen)
     {
         input.BeginFrame();
-        var position = Raylib.GetMousePosition();
-        var down = Raylib.IsMouseButtonDown(MouseButton.Left);
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left))
-        {
-            input.SetTouch(new Touch(TouchPhase.Began, position));
-            _holding = true;
-        }
-        else if (_holding && !down)
-        {
-            // Released, wherever the pointer went.
-            input.SetTouch(new Touch(TouchPhase.Ended, position));
-            _holding = false;
-        }
-        else if (_holding)
-        {
-            input.SetTouch(new Touch(position != _lastPosition ? TouchPhase.Moved : TouchPhase.Stationary, position));
-        }
-        _lastPosition = position;
-
-        // A tap quicker than a frame goes down and up between two polls, so raylib's key state never sees
-        // it; its queue of presses does, and a queued key that is already up was released this frame.
-        Array.Clear(_pressedThisFrame);
-        for (var code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
-            for (var i = 0; i < Released.Length; i++)
-                if ((int)Released[i].Key == code) _pressedThisFrame[i] = true;
+        leaveFullscreen = false;
+        _touches.Fill(input, Raylib.GetMousePosition());
         for (var i = 0; i < Released.Length; i++)
         {
             var (key, gameKey) = Released[i];
-            if (Raylib.IsKeyReleased(key) || (_pressedThisFrame[i] && !Raylib.IsKeyDown(key))) input.ReleaseKey(gameKey);
+            var released = _releasedSinceRead[i] || (_pressedSinceRead[i] && !Raylib.IsKeyDown(key));
+            _releasedSinceRead[i] = _pressedSinceRead[i] = false;
+            if (!released) continue;
+            if (gameKey == Key.Escape && fullscreen) leaveFullscreen = true;
+            else input.ReleaseKey(gameKey);
         }
         input.SetKeyHeld(Key.Space, Raylib.IsKeyDown(KeyboardKey.Space));
     }
 
     /// <summary>F11 belongs to the window, not the game.</summary>
-    public static bool FullscreenToggled() => Raylib.IsKeyPressed(KeyboardKey.F11);
+    public bool FullscreenToggled()
+    {
+        var pressed = _fullscreenPressed;
+        _fullscreenPressed = false;
+        return pressed;
+    }
 }

@@ -60,8 +60,8 @@ public sealed class GameWindow : IDisposable
         Raylib.SetWindowMinSize(180, 320);
         // Escape is the game's key (it quits through the game), not raylib's.
         Raylib.SetExitKey(KeyboardKey.Null);
-        // Until the game asks for its rate in its first frame.
-        Raylib.SetTargetFPS(options.Uncapped ? 0 : 60);
+        // The window paces its own frames, polling input while it waits (see Run).
+        Raylib.SetTargetFPS(0);
         times.Window = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         return true;
     }
@@ -81,6 +81,7 @@ public sealed class GameWindow : IDisposable
     {
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed.TotalSeconds;
+        var deadline = last;
         var lastFrame = _options.Frames ?? long.MaxValue;
         foreach (var s in _options.Screenshots)
             if (s.Frame > lastFrame) _log.Log($"Screenshot: frame {s.Frame} comes after the last frame ({lastFrame}); {s.File} will not be written.");
@@ -92,9 +93,10 @@ public sealed class GameWindow : IDisposable
             last = frameStart;
             _frame++;
 
-            if (DesktopInput.FullscreenToggled()) Raylib.ToggleBorderlessWindowed();
+            var fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
+            _desktopInput.Read(input, fullscreen, out var leaveFullscreen);
+            if (_desktopInput.FullscreenToggled() || leaveFullscreen) Raylib.ToggleBorderlessWindowed();
             FollowWindowSize();
-            _desktopInput.Read(input);
             audio?.Update();
 
             _drawn = false;
@@ -102,6 +104,8 @@ public sealed class GameWindow : IDisposable
             if (!_drawn) DrawFrame();
             var workEnd = clock.Elapsed.TotalSeconds;
             Raylib.EndDrawing();
+            _desktopInput.Poll();
+            deadline = WaitForNextFrame(clock, deadline);
 
             if (_frame == 1) _times.FirstFrameDrawn(_art, _fonts);
             stats.Add(_frame, workEnd - frameStart, real);
@@ -110,6 +114,28 @@ public sealed class GameWindow : IDisposable
         _capture.Finish();
         // Read now: the textures are gone by the time the figures are printed.
         (stats.Pictures, stats.TextureBytes, stats.FontSizes) = (_art.LoadedCount, _art.TextureBytes, _fonts.LoadedSizes);
+    }
+
+    /// <summary>
+    /// Waits out the rest of the frame at the game's rate, polling input every millisecond meanwhile:
+    /// raylib only sees what happened between two polls as a state, so a click quicker than a frame
+    /// would be lost if it polled once a frame.
+    /// </summary>
+    private double WaitForNextFrame(Stopwatch clock, double previousDeadline)
+    {
+        var rate = _app.TargetFrameRate;
+        if (rate <= 0) return clock.Elapsed.TotalSeconds;
+        var now = clock.Elapsed.TotalSeconds;
+        var deadline = previousDeadline + 1.0 / rate;
+        // Far behind (a stall, a dragged window): start counting again from now rather than racing.
+        if (deadline < now - 1.0 / rate) deadline = now;
+        while (clock.Elapsed.TotalSeconds < deadline)
+        {
+            Thread.Sleep(1);
+            Raylib.PollInputEvents();
+            _desktopInput.Poll();
+        }
+        return deadline;
     }
 
     private void DrawFrame()

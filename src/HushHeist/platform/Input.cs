@@ -46,3 +46,36 @@ public sealed class Input
     public void SetKeyHeld(Key key, bool held) => _held[(int)key] = held;
     public void ReleaseKey(Key key) => _released[(int)key] = true;
 }
+
+/// <summary>
+/// The pointer's presses and releases in the order they happened, handed out one change a frame: a
+/// click quicker than a frame arrives as a touch that begins in one frame and ends in the next.
+/// </summary>
+public sealed class TouchQueue
+{
+    private readonly Queue<(bool Down, Vector2 Position)> _changes = new(16);
+    private bool _holding;
+    private Vector2 _last;
+
+    public bool Holding => _holding;
+
+    public void Press(Vector2 position) => _changes.Enqueue((true, position));
+    public void Release(Vector2 position) => _changes.Enqueue((false, position));
+
+    /// <summary>Writes this frame's touch: the next queued change, else the held finger where the pointer is.</summary>
+    public void Fill(Input input, Vector2 pointer)
+    {
+        while (_changes.TryDequeue(out var change))
+        {
+            // A release with nothing held (or a second press) carries no news; the next change may.
+            if (change.Down == _holding) continue;
+            _holding = change.Down;
+            _last = change.Position;
+            input.SetTouch(new Touch(change.Down ? TouchPhase.Began : TouchPhase.Ended, change.Position));
+            return;
+        }
+        if (!_holding) return;
+        input.SetTouch(new Touch(pointer != _last ? TouchPhase.Moved : TouchPhase.Stationary, pointer));
+        _last = pointer;
+    }
+}
