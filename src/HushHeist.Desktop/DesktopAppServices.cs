@@ -37,6 +37,18 @@ public sealed class DesktopAppServices : IAppServices
     /// <summary>The window paces itself to this rate; a benchmark run (uncapped) measures whole frames, so it never waits.</summary>
     public void SetTargetFrameRate(int framesPerSecond) => TargetFrameRate = _uncapped ? 0 : framesPerSecond;
 
+    private readonly List<Element> _screensToPrepare = new();
+
+    /// <summary>Queued: the window gets the screen's pictures ready before it next draws.</summary>
+    public void PrepareScreen(Element root) => _screensToPrepare.Add(root);
+
+    /// <summary>Hands over the screens the game is about to open.</summary>
+    public void TakeScreensToPrepare(List<Element> into)
+    {
+        into.AddRange(_screensToPrepare);
+        _screensToPrepare.Clear();
+    }
+
     /// <summary>Ends the loop once the current frame is finished.</summary>
     public void Quit() => QuitRequested = true;
 

@@ -27,6 +27,8 @@ public sealed class GameWindow : IDisposable
     private readonly ScreenCapture _capture;
     private readonly DesktopInput _desktopInput = new();
     private readonly List<string> _screenshots = new();
+    private readonly List<Element> _screensToPrepare = new();
+    private readonly List<Sprite> _spritesToPrepare = new();
     private readonly Action _draw;
     private readonly StartupTimes _times;
     private bool _drawn;
@@ -142,6 +144,7 @@ public sealed class GameWindow : IDisposable
     {
         if (_drawn) return;
         _drawn = true;
+        PrepareScreens();
         Raylib.BeginDrawing();
         _renderer.Draw(_scene, _app.ClearColor);
 
@@ -152,6 +155,27 @@ public sealed class GameWindow : IDisposable
         _screenshots.Clear();
         _app.TakePendingScreenshots(_screenshots);
         foreach (var path in _screenshots) _capture.Capture(path);
+    }
+
+    /// <summary>Loads, before this frame is drawn, every picture of the screens the game is opening.</summary>
+    private void PrepareScreens()
+    {
+        _app.TakeScreensToPrepare(_screensToPrepare);
+        if (_screensToPrepare.Count == 0) return;
+        _spritesToPrepare.Clear();
+        foreach (var root in _screensToPrepare) GatherSprites(root);
+        _screensToPrepare.Clear();
+        _art.Load(_spritesToPrepare);
+    }
+
+    private void GatherSprites(Element e)
+    {
+        if (e.Image is { Sprite: { } name })
+        {
+            var sprite = _art.Get(name);
+            if (sprite.State == SpriteState.NotLoaded && !_spritesToPrepare.Contains(sprite)) _spritesToPrepare.Add(sprite);
+        }
+        for (var i = 0; i < e.ChildCount; i++) GatherSprites(e.GetChild(i));
     }
 
     public void Dispose()

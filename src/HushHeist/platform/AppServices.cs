@@ -10,6 +10,11 @@ public interface IAppServices
     bool OpenUrl(string url);
     /// <summary>Saves the current screen under the given file name in the screenshot folder.</summary>
     void SaveScreenshot(string fileName);
+    /// <summary>
+    /// A screen is about to open: get the pictures and text sizes of everything under this element ready
+    /// (shown or not), so its first frame does not stall.
+    /// </summary>
+    void PrepareScreen(Element root);
     /// <summary>The colour behind the scene.</summary>
     Color4 ClearColor { get; set; }
     /// <summary>The screen's size in pixels.</summary>
@@ -46,4 +51,6 @@ public sealed class HeadlessAppServices : IAppServices
     }
 
     public void SaveScreenshot(string fileName) => Screenshots.Add(fileName);
+    public List<string> PreparedScreens { get; } = new();
+    public void PrepareScreen(Element root) => PreparedScreens.Add(root.Name);
 }
