@@ -52,7 +52,7 @@ public sealed partial class GameController
         }
         imgs[6].Sprite = hats[Slot(0)].Image(0);
         imgs[7].Sprite = glasses[Slot(1)].Image(0);
-        figureEyes.SetActive(!glasses[Slot(1)].removeEyes);
+        figureRig.Eyes.SetActive(!glasses[Slot(1)].removeEyes);
         imgs[8].Sprite = skin < 1 || Slot(2) != 0 ? necklaces[Slot(2)].Image(0) : characterSkins[skin].Image(8);
         imgs[9].Sprite = holdables[Slot(3)].Image(0);
         imgs[10].Sprite = capes[Slot(4)].Image(0);
@@ -88,25 +88,9 @@ public sealed partial class GameController
         highScore = Store.GetInt(SaveKeys.HighScore, 0);
         yield return null;
 
-        var orc = RT[(int)Names.orc];
         var face = RT[(int)Names.orc_face];
         var spikes = RT[(int)Names.orc_spikes];
-        if (global_accessories[1] >= 1)
-        {
-            var skin = orcSkins[global_accessories[1]];
-            orc.GetChild(0).GetChild(0).Image!.Sprite = skin.Image(0);
-            yield return null;
-            face.GetChild(0).Image!.Sprite = skin.Image(1);
-            yield return null;
-            orc.GetChild(0).GetChild(1).GetChild(3).Image!.Sprite = skin.Image(2);
-            yield return null;
-            spikes.GetChild(0).SetActive(false);
-            yield return null;
-            spikes.GetChild(1).SetActive(false);
-            yield return null;
-            spikes.GetChild(2).SetActive(false);
-            yield return null;
-        }
+        yield return OrcSkinSteps(global_accessories[1]);
         orc_face_start = face.AnchoredPosition;
         orc_face_end = orc_face_start - V(0, 15);
         yield return null;
@@ -150,10 +134,9 @@ public sealed partial class GameController
     /// <summary>A new hidden star under the rope holder's particle holder, showing picture j of the worn particles.</summary>
     private Element MakeStar(int j, int index)
     {
-        var circle = RT[(int)Names.circle];
         var p = particles[character_accessories[7 * currentChar + 5]];
-        var star = _stars.CopyTo(circle.GetChild(4), "Star " + Decimal(index));
-        star.WorldPosition = circle.WorldPosition;
+        var star = _stars.CopyTo(ropeRig.Particles, "Star " + Decimal(index));
+        star.WorldPosition = ropeRig.Holder.WorldPosition;
         star.WorldRotation = 0;
         star.Image!.Sprite = p.Image(j);
         star.Image.Color = p.skinColor;

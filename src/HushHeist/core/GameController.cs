@@ -38,8 +38,11 @@ public sealed partial class GameController : IFrameClient
     public readonly Element[] RT = new Element[25];
     public Element character = null!;
     public readonly Image[] imgs = new Image[11];
-    /// <summary>The figure's eyes element, hidden by glasses that cover the eyes.</summary>
-    public Element figureEyes => character.GetChild(3).GetChild(1);
+    // The typed parts of the rope, the orc, the figure and the sky, made by the scene builder.
+    public RopeRig ropeRig = null!;
+    public OrcRig orcRig = null!;
+    public FigureRig figureRig = null!;
+    public SkyRig skyRig = null!;
 
     // Audio.
     public AudioSource audioSource = null!, music = null!, chirping = null!, ropeClimb = null!, victory = null!;

@@ -58,23 +58,8 @@ public sealed partial class GameController
         CharSelectSetup();
         // 13.
         audioSource.Clip = Clip.BreathIn;
-        // 14.
-        if (global_accessories[0] > 0)
-        {
-            var rope = RT[(int)Names.circle].GetChild(0).Image!;
-            rope.Sprite = ropes[global_accessories[0]].Image(0);
-            rope.Color = Color4.White;
-        }
-        // 15.
-        if (global_accessories[2] > 0)
-        {
-            var sky = RT[(int)Names.sky];
-            var bg = backgrounds[global_accessories[2]];
-            sky.GetChild(0).SetActive(false);
-            sky.GetChild(1).Image!.Sprite = bg.Image(0);
-            sky.GetChild(2).Image!.Sprite = bg.Image(1);
-            _platform.App.ClearColor = bg.bgColor;
-        }
+        ApplyRope(global_accessories[0]);
+        ApplyBackground(global_accessories[2]);
         // 16.
         if (firstTime != 0) StartSequence(TitleScreenAnimation());
     }

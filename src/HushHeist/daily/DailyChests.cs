@@ -100,14 +100,14 @@ public sealed partial class GameController
         coins_earned_txt.Text = Decimal(coins);
         coins_earned_plus_txt.Text = Decimal(coins + coinsEarned);
         rewardAdButton.Button!.Enabled = false;
-        var card = ad_holder.GetChild(0);
+        var card = bonusCard;
         yield return SingleImageScaler(0.2f, card, V(1, 0), V(1, 1.2f));
         yield return SingleImageScaler(0.075f, card, V(1, 1.2f), V(1, 1));
         rewardAdButton.Button!.Enabled = true;
         yield return Wait.Realtime(1);
         returnButton.SetActive(true);
         returnButton.Button!.Enabled = false;
-        yield return AlphaLerper(0.25f, ad_holder.GetChild(1).Group!, 0f, 1f);
+        yield return AlphaLerper(0.25f, bonusReturnGroup.Group!, 0f, 1f);
         returnButton.Button!.Enabled = true;
     }
 

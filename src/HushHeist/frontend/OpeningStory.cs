@@ -7,7 +7,7 @@ namespace HushHeist.Core;
 // The five-picture comic of the very first start.
 public sealed partial class GameController
 {
-    public Element openingCS = null!;
+    public Element openingCS = null!, storyStrip = null!;
     public Element nextPageButton = null!;
     public Image[] pages = Array.Empty<Image>();
     public Element[] page_holders = Array.Empty<Element>();
@@ -15,16 +15,14 @@ public sealed partial class GameController
     public const int PageCount = 5;
     private static readonly Color4 DimPage = Color4.FromBytes(100, 100, 100, 255);
 
-    private Element Strip => openingCS.GetChild(0);
-
     public IEnumerator CSStart()
     {
         // 1.
         yield return Wait.Realtime(1);
         // 2.
         page = 1;
-        var p = Strip.AnchoredPosition;
-        SingleAnchorPositionLerper(0.25f, Strip, p, p + V(0, 600));
+        var p = storyStrip.AnchoredPosition;
+        SingleAnchorPositionLerper(0.25f, storyStrip, p, p + V(0, 600));
         SingleImageScaler(0.5f, page_holders[0], V(0.9f, 0.9f), V(1, 1));
         // The first picture brightens in this sequence itself, with the helpers' step rule.
         var elapsed = 0f;
@@ -57,11 +55,11 @@ public sealed partial class GameController
         nextPageButton.Button!.Enabled = false;
         yield return SingleImageScaler(0.1f, nextPageButton, V(1, 1), V(1.1f, 1.1f));
         yield return SingleImageScaler(0.15f, nextPageButton, V(1.1f, 1.1f), V(0, 0));
-        var p = Strip.AnchoredPosition;
+        var p = storyStrip.AnchoredPosition;
         if (page < PageCount)
         {
             // 3. Turn the page.
-            SingleAnchorPositionLerper(0.25f, Strip, p, p + V(0, 480));
+            SingleAnchorPositionLerper(0.25f, storyStrip, p, p + V(0, 480));
             SingleImageScaler(0.25f, page_holders[page - 1], V(1, 1), V(0.9f, 0.9f));
             SingleColorChanger(pages[page - 1], Color4.White, DimPage);
             SingleImageScaler(0.25f, page_holders[page], V(0.9f, 0.9f), V(1, 1));
@@ -72,7 +70,7 @@ public sealed partial class GameController
         }
         // 4. The last picture: the story has been read, the title comes in.
         if (firstTime != 1) Store.SetInt(SaveKeys.FirstTime, 1);
-        yield return SingleAnchorPositionLerper(0.35f, Strip, p, p + V(0, 550));
+        yield return SingleAnchorPositionLerper(0.35f, storyStrip, p, p + V(0, 550));
         MusicFadeLerp(0.5f, chirping, 0.025f, 0f);
         yield return Wait.Realtime(0.5);
         chirping.Stop();

@@ -44,16 +44,13 @@ public sealed partial class GameController
         RT[(int)Names.r_eye_o].AnchoredPosition = V(r, 0);
         var colour = orc_colors[currentOrcColor];
         // A full-colour skin keeps its own body and face; only the orc's plain parts take the colour.
-        var orc = RT[(int)Names.orc];
         var fullColourSkin = skin >= 1 && !allColor;
-        var skinBody = orc.GetChild(0).GetChild(0).Image;
-        var skinFace = orc.GetChild(1).GetChild(0).Image;
         foreach (var part in orc_parts)
-            if (!fullColourSkin || (part != skinBody && part != skinFace)) part.Color = colour;
+            if (!fullColourSkin || (part != orcRig.Body && part != orcRig.FaceSkin)) part.Color = colour;
         if (allColor)
         {
-            orc.GetChild(1).GetChild(0).Image!.Color = colour;
-            orc.GetChild(0).GetChild(1).GetChild(3).Image!.Color = colour;
+            orcRig.FaceSkin.Color = colour;
+            orcRig.SpikeSkinPiece.Color = colour;
         }
     }
 
@@ -182,7 +179,7 @@ public sealed partial class GameController
         if (score == 0) counter.SetActive(false);
         // 3.
         stamina_rt.SetActive(false);
-        RopeSwingBehaviour.Enabled = true;
+        ropeRig.Swing.Enabled = true;
         yield return SingleAnchorPositionLerper(0.5f, RT[(int)Names.orc], RT[(int)Names.orc].AnchoredPosition, V(0, -700));
         // 4. A carried chest falls; it was never delivered, so it is neither scored nor listed.
         ropeClimb.Stop();
@@ -198,7 +195,7 @@ public sealed partial class GameController
         // 5.
         if (bottomReached)
         {
-            treasure.SetParent(RT[(int)Names.orc].GetChild(1).GetChild(3));
+            treasure.SetParent(orcRig.ChestSpot);
             treasure.AnchoredPosition = V(0, 24);
         }
         SetRestPose();

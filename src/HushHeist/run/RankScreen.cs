@@ -17,7 +17,7 @@ public sealed partial class GameController
     public const int TopRankScore = 90;
 
     // The bonus panel.
-    public Element ad_holder = null!, rewardAdButton = null!, returnButton = null!;
+    public Element ad_holder = null!, rewardAdButton = null!, returnButton = null!, bonusCard = null!, bonusReturnGroup = null!;
     public Label coins_earned_txt = null!, coins_earned_plus_txt = null!;
     public Element megaCoin = null!, coin = null!;
     public const int DrawPrice = 100;
@@ -164,8 +164,8 @@ public sealed partial class GameController
         var smallCoins = MakeFlyers(coin, small, centre, 150f, rotate: true);
         rewardAdButton.Button!.Enabled = false;
         returnButton.Button!.Enabled = false;
-        var card = ad_holder.GetChild(0);
-        var returnGroup = ad_holder.GetChild(1);
+        var card = bonusCard;
+        var returnGroup = bonusReturnGroup;
         SingleImageScaler(0.15f, card, V(1, 1), V(1, 1.2f));
         yield return SingleImageScaler(0.15f, returnGroup, V(1, 1), V(1, 1.1f));
         SingleImageScaler(0.1f, card, V(1, 1.2f), V(1, 0));

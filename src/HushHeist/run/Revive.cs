@@ -6,14 +6,15 @@ namespace HushHeist.Core;
 // The revive: a caught character beating the high score may pay 50 pearls to put the orc back to sleep.
 public sealed partial class GameController
 {
-    public Element reviveHolder = null!, revivePanel = null!, sleepingPotion = null!, timeHolder = null!;
+    public Element reviveHolder = null!, revivePanel = null!, sleepingPotion = null!, timeHolder = null!, reviveButton = null!;
+    /// <summary>The plus badge of the pearl counter, hidden while the revive offer shows the counter.</summary>
+    public Element pearlPlusBadge = null!;
     public Image reviveTime = null!;
     public Label reviveTime_txt = null!;
     public Color4 time_full, time_mid, time_low;
     public const int ReviveCost = 50;
 
-    private Button ReviveButton => revivePanel.GetChild(1).Button!;
-    private Element PearlCounterBadge => RT[(int)Names.pearl_counter].GetChild(3);
+    private Button ReviveButton => reviveButton.Button!;
 
     private void ResetCountdown()
     {
@@ -29,7 +30,7 @@ public sealed partial class GameController
         // 1.
         ResetCountdown();
         reviveHolder.SetActive(true);
-        PearlCounterBadge.SetActive(false);
+        pearlPlusBadge.SetActive(false);
         SingleAnchorPositionLerper(0.15f, pearlCounter, V(60, -100), V(-25, -100));
         AlphaLerper(0.15f, pearlCounter.Group!, 0f, 1f);
         yield return SingleImageScaler(0.15f, revivePanel, V(1, 0), V(1, 1.1f));
@@ -65,7 +66,7 @@ public sealed partial class GameController
         yield return AlphaLerper(0.15f, pearlCounter.Group!, 1f, 0f);
         yield return CloseRevivePanel();
         // 7.
-        PearlCounterBadge.SetActive(true);
+        pearlPlusBadge.SetActive(true);
         reviveHolder.SetActive(false);
         ResetCountdown();
     }
@@ -99,7 +100,7 @@ public sealed partial class GameController
         yield return CloseRevivePanel();
         SingleAnchorPositionLerper(0.1f, pearlCounter, V(-25, -100), V(60, -100));
         yield return AlphaLerper(0.1f, pearlCounter.Group!, 1f, 0f);
-        PearlCounterBadge.SetActive(true);
+        pearlPlusBadge.SetActive(true);
         reviveHolder.SetActive(false);
         finish = false;
         SetOrcEyes(open: false);

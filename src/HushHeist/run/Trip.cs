@@ -40,8 +40,6 @@ public sealed partial class GameController
     public IEnumerator? orcbreath;
     public int coinsEarned;
 
-    private RopeSwing RopeSwingBehaviour => RT[(int)Names.circle].GetChild(0).GetBehaviour<RopeSwing>()!;
-
     public void Button_Start()
     {
         title_screen.SetActive(false);
@@ -58,8 +56,8 @@ public sealed partial class GameController
 
         // 1.
         titleScreen = false;
-        RopeSwingBehaviour.Enabled = false;
-        circle.GetChild(0).Rotation = 0;
+        ropeRig.Swing.Enabled = false;
+        ropeRig.Rope.Rotation = 0;
         coinsEarned = 0;
         delayBeforeQuestionMark = 1f;
         timeToWaitMax = 5f;

@@ -19,7 +19,7 @@ public static partial class SceneLayout
         gc.RT[(int)Names.pearl_counter] = pearls;
         Node(pearls, "Pearl Icon", V(-62, 0), V(44, 44));
         Node(pearls, "Shine", Vector2.Zero, Vector2.Zero);
-        var plus = Pic(pearls, "Plus Badge", "scene/button_round_blue", V(-4, -4), V(26, 26), TopRight);
+        var plus = gc.pearlPlusBadge = Pic(pearls, "Plus Badge", "scene/button_round_blue", V(-4, -4), V(26, 26), TopRight);
         Text(plus, "Plus", "+", V(0, 2), V(26, 26), 22, outline: 2f);
 
         // Centred on their anchored spots so they stay clear of the character hanging at the top of a trip.

@@ -22,8 +22,9 @@ public static partial class SceneLayout
         stars.AddBehaviour(new ImageScroll { speedX = 0.004f });
         var clouds = Pic(plain, "Clouds", "scene/sky_clouds", Vector2.Zero, V(450, 800));
         clouds.AddBehaviour(new ImageScroll { speedX = 0.012f });
-        Pic(sky, "Background Back", null, Vector2.Zero, V(450, 800));
-        Pic(sky, "Background Front", null, Vector2.Zero, V(450, 800));
+        var back = Pic(sky, "Background Back", null, Vector2.Zero, V(450, 800));
+        var front = Pic(sky, "Background Front", null, Vector2.Zero, V(450, 800));
+        gc.skyRig = new SkyRig(sky, plain, back.Image!, front.Image!);
     }
 
     private static void BuildOrc(GameController gc, Element canvas)
@@ -43,7 +44,7 @@ public static partial class SceneLayout
             gc.orc_parts.Add(spike.Image!);
             gc.orc_spikes_list.Add(spike.Image!);
         }
-        Pic(spikes, "Skin Spike Piece", null, Vector2.Zero, OrcFrame);
+        var spikeSkinPiece = Pic(spikes, "Skin Spike Piece", null, Vector2.Zero, OrcFrame);
 
         var face = Node(orc, "Orc Face", Vector2.Zero, OrcFrame);
         gc.RT[(int)Names.orc_face] = face;
@@ -60,7 +61,7 @@ public static partial class SceneLayout
         gc.RT[(int)Names.r_eye_o] = Pic(gc.eyes_open, "Right Eye Open", "scene/orc_eye_open", V(60, 0), V(60, 40));
         gc.eyes_open.SetActive(false);
         // Where a dropped chest comes back to rest: the orc's nose.
-        Node(face, "Chest Spot", V(0, OrcNose - OrcFrame.Y / 2), Vector2.Zero);
+        var chestSpot = Node(face, "Chest Spot", V(0, OrcNose - OrcFrame.Y / 2), Vector2.Zero);
         gc.l_tooth = Pic(face, "Left Tooth", "scene/orc_tooth_left", Vector2.Zero, OrcFrame);
         gc.r_tooth = Pic(face, "Right Tooth", "scene/orc_tooth_right", Vector2.Zero, OrcFrame);
 
@@ -70,6 +71,7 @@ public static partial class SceneLayout
         gc.questionMark.SetActive(false);
         gc.exclamationPoint = Pic(orc, "Exclamation Point", "scene/orc_exclaim", V(-125, 20), V(70, 98), Top);
         gc.exclamationPoint.SetActive(false);
+        gc.orcRig = new OrcRig(orc, body.Image!, spikes, gc.orc_spikes_list.ToArray(), spikeSkinPiece.Image!, face, faceImage.Image!, chestSpot);
     }
 
     private static void BuildChests(GameController gc, Element canvas)
@@ -98,8 +100,9 @@ public static partial class SceneLayout
         Pic(circle, "Knot", "scene/rope_knot", V(0, gripY + 4), V(26, 26));
         Node(circle, "Shadow", Vector2.Zero, Vector2.Zero);
         // The second picture of a two-part rope; the default rope has none, so it starts without one.
-        Pic(circle, "Rope Second Image", null, V(0, gripY), V(20, 60), pivot: Top);
-        Node(circle, "Particles", Vector2.Zero, Vector2.Zero);
+        var second = Pic(circle, "Rope Second Image", null, V(0, gripY), V(20, 60), pivot: Top);
+        var particles = Node(circle, "Particles", Vector2.Zero, Vector2.Zero);
+        gc.ropeRig = new RopeRig(circle, rope, grip, second, particles);
 
         var star = Pic(canvas, "Star Template", "scene/particle_star_1", Vector2.Zero, V(44, 44));
         star.SetActive(false);
@@ -131,5 +134,6 @@ public static partial class SceneLayout
         gc.RT[(int)Names.front_arms] = front;
         gc.RT[(int)Names.back_arms] = back;
         gc.RT[(int)Names.faces_container] = faceGroup;
+        gc.figureRig = new FigureRig(figure, ears, back, faceGroup, front, eyes);
     }
 }

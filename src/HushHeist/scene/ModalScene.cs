@@ -16,6 +16,7 @@ public static partial class SceneLayout
         var button = ButtonPic(panel, "Revive Button", "scene/button_wide_pink", "     50", V(0, -120), V(220, 70), gc.SleepStop, 30);
         Pic(button, "Revive Price Pearl", "scene/pearl", V(-40, 3), V(34, 34));
         button.Button!.Enabled = false;
+        gc.reviveButton = button;
         gc.revivePanel = panel;
         gc.sleepingPotion = Pic(panel, "Sleeping Potion", "ui/potion", V(-80, 0), V(96, 112));
         var time = Node(panel, "Countdown", V(85, 0), V(110, 110));

@@ -136,13 +136,13 @@ public static partial class SceneLayout
     private static void BuildBonus(GameController gc, Element canvas)
     {
         var holder = Node(canvas, "Bonus", Vector2.Zero, V(450, 800));
-        var card = Pic(holder, "Bonus Card", "ui/bonus_card", V(0, 20), V(340, 246), catchesPresses: true);
+        var card = gc.bonusCard = Pic(holder, "Bonus Card", "ui/bonus_card", V(0, 20), V(340, 246), catchesPresses: true);
         Text(card, "Bonus Title", "BONUS!", V(0, 92), V(300, 50), 34, Color4.White, outline: 4f);
         gc.coins_earned_txt = Text(card, "Coins Now", "0", V(-70, 20), V(120, 50), 34, SceneKit.Ink);
         Text(card, "Arrow", "→", V(0, 20), V(40, 50), 34, SceneKit.Ink);
         gc.coins_earned_plus_txt = Text(card, "Coins After", "0", V(80, 20), V(140, 50), 36, Color4.FromBytes(214, 140, 20));
         gc.rewardAdButton = ButtonPic(card, "Bonus Button", "scene/button_wide_green", "GET BONUS!", V(0, -70), V(220, 66), gc.ShowRewardedVideo, 28);
-        var returnGroup = Node(holder, "Return Group", V(0, -180), V(220, 60));
+        var returnGroup = gc.bonusReturnGroup = Node(holder, "Return Group", V(0, -180), V(220, 60));
         returnGroup.AddGroup().Alpha = 0f;
         gc.returnButton = ButtonPic(returnGroup, "Return Button", "scene/button_wide_blue", "NO THANKS", Vector2.Zero, V(200, 58), gc.NoAd, 24);
         gc.returnButton.SetActive(false);

@@ -22,6 +22,7 @@ public static partial class SceneLayout
         var story = Pic(canvas, "Opening Story", "scene/modal_backdrop", Vector2.Zero, V(2000, 2000), catchesPresses: true);
         // The strip rests 600 below the first picture.
         var strip = Node(story, "Strip", V(0, -600), V(450, 800));
+        gc.storyStrip = strip;
         gc.openingCS = story;
 
         gc.page_holders = new Element[GameController.PageCount];

@@ -17,12 +17,12 @@ public class CharacterLoadingTests
     {
         using var t = Loaded();
         var g = t.Game;
-        g.figureEyes.SetActive(false);
+        g.figureRig.Eyes.SetActive(false);
         g.LoadCharacterSingle(17);
         Assert.All(g.imgs.Take(6), i => Assert.Equal(Color4.Black, i.Color));
         Assert.Equal(TestGame.Catalogue.Characters[17].ears, g.imgs[0].Sprite);
         Assert.All(g.imgs.Skip(6), i => Assert.Null(i.Sprite));
-        Assert.False(g.figureEyes.ActiveSelf);
+        Assert.False(g.figureRig.Eyes.ActiveSelf);
     }
 
     [Fact]
@@ -56,7 +56,7 @@ public class CharacterLoadingTests
     {
         var covering = TestGame.Catalogue.Accessories[1].First(gl => gl.removeEyes).positionInArray;
         using var t = Loaded(s => s.SetInt(SaveKeys.CharacterAccessories(1), covering));
-        Assert.False(t.Game.figureEyes.ActiveSelf);
+        Assert.False(t.Game.figureRig.Eyes.ActiveSelf);
     }
 
     [Fact]

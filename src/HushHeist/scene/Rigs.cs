@@ -1,0 +1,63 @@
+using HushHeist.Platform;
+
+namespace HushHeist.Core;
+
+/// <summary>
+/// The rope holder: it moves up and down; the rope hangs from it with the figure on its grip. The order of
+/// its children is what the game's rules rely on (the rope first, the second rope picture fourth, the
+/// particle stars fifth); the scene-shape test pins it.
+/// </summary>
+public sealed class RopeRig(Element holder, Element rope, Element grip, Element secondPicture, Element particles)
+{
+    public Element Holder { get; } = holder;
+    public Element Rope { get; } = rope;
+    public Image RopePicture { get; } = rope.Image!;
+    public RopeSwing Swing { get; } = rope.GetBehaviour<RopeSwing>()!;
+    /// <summary>Where the figure hangs on the rope.</summary>
+    public Element Grip { get; } = grip;
+    /// <summary>The second picture of a two-part rope; empty for the plain rope.</summary>
+    public Image SecondPicture { get; } = secondPicture.Image!;
+    /// <summary>The parent of the particle stars that burst from the figure.</summary>
+    public Element Particles { get; } = particles;
+}
+
+/// <summary>The sleeping orc's parts that flows and skins address.</summary>
+public sealed class OrcRig(Element root, Image body, Element spikes, Image[] plainSpikes, Image spikeSkinPiece,
+    Element face, Image faceSkin, Element chestSpot)
+{
+    public Element Root { get; } = root;
+    /// <summary>The body picture; an orc skin replaces it.</summary>
+    public Image Body { get; } = body;
+    public Element Spikes { get; } = spikes;
+    /// <summary>The three drawn spikes, hidden while a skin is worn.</summary>
+    public Image[] PlainSpikes { get; } = plainSpikes;
+    /// <summary>The skin's own piece in the spikes' place; empty without a skin.</summary>
+    public Image SpikeSkinPiece { get; } = spikeSkinPiece;
+    public Element Face { get; } = face;
+    /// <summary>The face picture; an orc skin replaces it.</summary>
+    public Image FaceSkin { get; } = faceSkin;
+    /// <summary>Where a dropped chest comes back to rest: the orc's nose.</summary>
+    public Element ChestSpot { get; } = chestSpot;
+}
+
+/// <summary>The character figure: its picture layers, back to front, and the groups the trip poses move.</summary>
+public sealed class FigureRig(Element root, Element ears, Element backLegs, Element face, Element frontLegs, Element eyes)
+{
+    public Element Root { get; } = root;
+    public Element Ears { get; } = ears;
+    public Element BackLegs { get; } = backLegs;
+    /// <summary>The face group: mouth, eyes, hat, glasses and necklace.</summary>
+    public Element Face { get; } = face;
+    public Element FrontLegs { get; } = frontLegs;
+    /// <summary>Hidden by glasses that cover the eyes.</summary>
+    public Element Eyes { get; } = eyes;
+}
+
+/// <summary>The background: the plain night sky, or a background accessory's two pictures in front of it.</summary>
+public sealed class SkyRig(Element root, Element plainSky, Image back, Image front)
+{
+    public Element Root { get; } = root;
+    public Element PlainSky { get; } = plainSky;
+    public Image Back { get; } = back;
+    public Image Front { get; } = front;
+}
