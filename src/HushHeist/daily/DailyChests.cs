@@ -86,13 +86,13 @@ public sealed partial class GameController
         // 7.
         foreach (var flyer in coinFlyers)
         {
-            yield return FlyHome(flyer, RT[(int)Names.coin_counter]);
+            yield return FlyInto(flyer, RT[(int)Names.coin_counter], 0.1f, flyer.Scale.X);
             CoinLanded(flyer, 10);
         }
         // 8.
         for (var i = 0; i < pearlFlyers.Count; i++)
         {
-            yield return FlyHome(pearlFlyers[i], RT[(int)Names.pearl_counter]);
+            yield return FlyInto(pearlFlyers[i], RT[(int)Names.pearl_counter], 0.1f, pearlFlyers[i].Scale.X);
             PearlLanded(pearlFlyers[i], first: i == 0);
         }
         // 9. The bonus panel.
@@ -109,13 +109,5 @@ public sealed partial class GameController
         returnButton.Button!.Enabled = false;
         yield return AlphaLerper(0.25f, bonusReturnGroup.Group!, 0f, 1f);
         returnButton.Button!.Enabled = true;
-    }
-
-    private Sequence FlyHome(Element flyer, Element counter)
-    {
-        flyer.SetActive(true);
-        var from = flyer.Scale;
-        SingleImageScaler(0.1f, flyer, from, V(0, 0));
-        return SinglePositionLerper(0.1f, flyer, flyer.WorldPosition, counter.WorldPosition);
     }
 }

@@ -46,10 +46,7 @@ public sealed partial class GameController
     {
         open_button.Button!.Interactable = false;
         openAllButton.Button!.Interactable = false;
-        SingleImageScaler(0.1f, open_button, V(1, 1), V(1.1f, 1.1f));
-        yield return SingleImageScaler(0.1f, openAllButton, V(1, 1), V(1.1f, 1.1f));
-        SingleImageScaler(0.15f, open_button, V(1.1f, 1.1f), V(0, 0));
-        yield return SingleImageScaler(0.15f, openAllButton, V(1.1f, 1.1f), V(0, 0));
+        yield return PopOutTogether(open_button, openAllButton);
         open_button.Button!.Interactable = true;
         openAllButton.Button!.Interactable = true;
         open_button.SetActive(false);
@@ -65,15 +62,19 @@ public sealed partial class GameController
         if (chests.Count > 0) yield return PresentChest(withButtons: false);
     }
 
-    /// <summary>A flying coin reached the counter: a rising chime, and the counter shows it (already saved).</summary>
-    private void CoinLanded(Element flyer, int worth)
+    /// <summary>
+    /// A flying coin reached the counter: a rising chime, and the counter shows it. Coins of chests were
+    /// saved when drawn and count as earned this run; the bonus pays the earned coins again, saved as each lands.
+    /// </summary>
+    private void CoinLanded(Element flyer, int worth, bool bonus = false)
     {
         audioSource.Pitch = Math.Clamp(audioSource.Pitch + 0.05f, 0.5f, 1.5f);
         audioSource.Play();
         flyer.Destroy();
-        coinsEarned += worth;
         coins += worth;
         ShowCoins();
+        if (bonus) Store.SetInt(SaveKeys.Coins, coins);
+        else coinsEarned += worth;
     }
 
     /// <summary>A flying pearl reached the counter; pearls chime lower than coins, starting from 0.35.</summary>
@@ -109,7 +110,7 @@ public sealed partial class GameController
         foreach (var flyer in coinFlyers)
         {
             yield return Jolt(chest, speed);
-            yield return FlyTo(flyer, RT[(int)Names.coin_counter], 0.1f / speed);
+            yield return FlyInto(flyer, RT[(int)Names.coin_counter], 0.1f / speed, 0.5f);
             CoinLanded(flyer, 1);
         }
         // 5.
@@ -117,12 +118,11 @@ public sealed partial class GameController
         {
             var flyer = pearlFlyers[i];
             yield return Jolt(chest, speed);
-            yield return FlyTo(flyer, RT[(int)Names.pearl_counter], 0.1f / speed);
+            yield return FlyInto(flyer, RT[(int)Names.pearl_counter], 0.1f / speed, 0.5f);
             PearlLanded(flyer, first: i == 0);
         }
         // 6.
-        yield return SingleImageScaler(0.1f / speed, chest, V(1, 1), V(1.1f, 1.1f));
-        yield return SingleImageScaler(0.15f / speed, chest, V(1.1f, 1.1f), V(0, 0));
+        yield return PopOut(chest, swell: PopSwell / speed, shrink: PopShrink / speed);
         chest.SetActive(false);
         chest.Scale = V(1, 1);
         audioSource.Pitch = 1f;
@@ -136,14 +136,6 @@ public sealed partial class GameController
         yield return SingleAnchorPositionLerper(0.05f / speed, chest, p + V(0, 15), p);
     }
 
-    /// <summary>Shows a copy and sends it shrinking into a counter.</summary>
-    private Sequence FlyTo(Element flyer, Element target, float duration)
-    {
-        flyer.SetActive(true);
-        SingleImageScaler(duration, flyer, V(0.5f, 0.5f), V(0, 0));
-        return SinglePositionLerper(duration, flyer, flyer.WorldPosition, target.WorldPosition);
-    }
-
     private IEnumerator LeaveChestScreen()
     {
         var counter = RT[(int)Names.treasure_counter];
@@ -154,10 +146,6 @@ public sealed partial class GameController
             StartSequence(DailyChests());
             yield break;
         }
-        // The draw screen comes later; until then an offered draw also goes back to the title.
-        SingleAnchorPositionLerper(0.25f, settingsButton, settingsButton.AnchoredPosition, V(50, -50));
-        yield return SinglePositionLerper(0.25f, RT[(int)Names.circle], RT[(int)Names.circle].WorldPosition, RT[(int)Names.canvas].WorldPosition);
-        title_screen.SetActive(true);
-        titleScreen = true;
+        AfterRun();
     }
 }

@@ -166,37 +166,20 @@ public sealed partial class GameController
 
     private Items CurrentReward => itemArray[minMaxIndex][currentIndexOfIndex];
 
-    /// <summary>Pops an element in along its width (or both axes), as the reward card's parts do.</summary>
-    private IEnumerator PopIn(Element element, bool bothAxes = false)
-    {
-        element.SetActive(true);
-        yield return SingleImageScaler(0.15f, element, bothAxes ? V(0, 0) : V(0, 1), bothAxes ? V(1.1f, 1.1f) : V(1.1f, 1));
-        yield return SingleImageScaler(0.1f, element, bothAxes ? V(1.1f, 1.1f) : V(1.1f, 1), V(1, 1));
-    }
-
     public IEnumerator TreasureOpen()
     {
         var r = CurrentReward;
         // 1.
         PlayClip(victory, Clip.Open);
-        rankItemHolder.SetActive(true);
-        yield return SingleImageScaler(0.15f, rankItemHolder, V(1, 0), V(1, 1.1f));
-        yield return SingleImageScaler(0.1f, rankItemHolder, V(1, 1.1f), V(1, 1));
-        // 2., 3.
-        yield return PopIn(youGot);
+        yield return PopIn(rankItemHolder, PopAxes.Height);
+        yield return PopIn(youGot, PopAxes.Width);
         itemName.Text = r._name;
-        yield return PopIn(itemNameTransform);
-        // 4.
+        yield return PopIn(itemNameTransform, PopAxes.Width);
         itemObjs[r._item].SetActive(true);
         itemAmount.Text = Decimal(r._amount);
-        actualItemHolder.SetActive(true);
-        amountHolder.SetActive(true);
-        SingleImageScaler(0.15f, actualItemHolder, V(0, 0), V(1.1f, 1.1f));
-        yield return SingleImageScaler(0.15f, amountHolder, V(0, 0), V(1.1f, 1.1f));
-        SingleImageScaler(0.1f, actualItemHolder, V(1.1f, 1.1f), V(1, 1));
-        yield return SingleImageScaler(0.1f, amountHolder, V(1.1f, 1.1f), V(1, 1));
-        // 5. The OK button can be pressed only once it has popped in.
-        yield return PopInButton(okButton);
+        yield return PopInTogether(actualItemHolder, amountHolder);
+        // The OK button can be pressed only once it has popped in.
+        yield return PopInButton(okButton, PopAxes.Width);
     }
 
     public void OKTreasure()

@@ -53,19 +53,8 @@ public sealed partial class GameController
         // 4.
         if (score >= TopRankScore) sparkly_S = StartSequence(SparklyS());
         _rankLabel = !rankUp ? normalRank : score >= TopRankScore ? maxRank : newRank;
-        yield return PopIn(_rankLabel);
-        // 5.
-        yield return PopInButton(exitRank);
-    }
-
-    /// <summary>Shows a button that widens in past its size and settles; it takes presses only once settled.</summary>
-    private IEnumerator PopInButton(Element button)
-    {
-        button.SetActive(true);
-        button.Button!.Enabled = false;
-        yield return SingleImageScaler(0.15f, button, V(0, 1), V(1.1f, 1));
-        yield return SingleImageScaler(0.1f, button, V(1.1f, 1), V(1, 1));
-        button.Button!.Enabled = true;
+        yield return PopIn(_rankLabel, PopAxes.Width);
+        yield return PopInButton(exitRank, PopAxes.Width);
     }
 
     /// <summary>Two sparkles twinkle around the top badge until the rank screen is left.</summary>
@@ -105,18 +94,9 @@ public sealed partial class GameController
             _tinySparkle.SetActive(false);
         }
         exitRank.Button!.Enabled = false;
-        SingleImageScaler(0.1f, exitRank, V(1, 1), V(1.1f, 1));
-        SingleImageScaler(0.1f, treasureHolder, V(1, 1), V(1.1f, 1));
-        SingleImageScaler(0.1f, label, V(1, 1), V(1.1f, 1));
-        yield return SingleImageScaler(0.1f, rank, V(1, 1), V(1.1f, 1.1f));
-        // 2.
-        SingleImageScaler(0.15f, exitRank, V(1.1f, 1), V(0, 1));
-        SingleImageScaler(0.15f, treasureHolder, V(1.1f, 1), V(0, 1));
-        SingleImageScaler(0.15f, label, V(1.1f, 1), V(0, 1));
-        var last = SingleImageScaler(0.15f, rank, V(1.1f, 1.1f), V(0, 0));
         rankUp = false;
-        yield return last;
-        // 3.
+        yield return All(StartSequence(PopOut(exitRank, PopAxes.Width)), StartSequence(PopOut(treasureHolder, PopAxes.Width)),
+            StartSequence(PopOut(label, PopAxes.Width)), StartSequence(PopOut(rank)));
         treasureHolder.AnchoredPosition = V(0, 0);
         exitRank.SetActive(false);
         newRank.SetActive(false);
@@ -136,20 +116,8 @@ public sealed partial class GameController
         chest.SetActive(true);
         var grow = StartSequence(GrowFromHalf(chest, 0.15f));
         if (!withButtons) { yield return grow; yield break; }
-        open_button.SetActive(true);
-        open_button.Button!.Interactable = false;
-        var both = openAll;
-        if (both)
-        {
-            openAllButton.SetActive(true);
-            openAllButton.Button!.Interactable = false;
-            SingleImageScaler(0.15f, openAllButton, V(0, 0), V(1.1f, 1.1f));
-        }
-        yield return SingleImageScaler(0.15f, open_button, V(0, 0), V(1.1f, 1.1f));
-        if (both) SingleImageScaler(0.1f, openAllButton, V(1.1f, 1.1f), V(1, 1));
-        yield return SingleImageScaler(0.1f, open_button, V(1.1f, 1.1f), V(1, 1));
-        open_button.Button!.Interactable = true;
-        if (both) openAllButton.Button!.Interactable = true;
+        if (openAll) yield return All(StartSequence(PopInButton(open_button)), StartSequence(PopInButton(openAllButton)));
+        else yield return PopInButton(open_button);
     }
 
     /// <summary>The bonus button: the coins earned this run come once more, flying into the counter.</summary>
@@ -175,23 +143,18 @@ public sealed partial class GameController
         ad_holder.SetActive(false);
         audioSource.Clip = Clip.Coin;
         audioSource.Pitch = 0.5f;
-        foreach (var c in bigCoins) yield return FlyCoinHome(c, 0.6f, 10);
+        foreach (var c in bigCoins)
+        {
+            yield return FlyInto(c, RT[(int)Names.coin_counter], 0.15f, 0.6f);
+            CoinLanded(c, 10, bonus: true);
+        }
         audioSource.Pitch = 0.5f;
-        foreach (var c in smallCoins) yield return FlyCoinHome(c, 0.4f, 1);
-        LeaveForDrawOrTitle();
-    }
-
-    private IEnumerator FlyCoinHome(Element flyer, float fromScale, int worth)
-    {
-        flyer.SetActive(true);
-        SingleImageScaler(0.15f, flyer, V(fromScale, fromScale), V(0, 0));
-        yield return SinglePositionLerper(0.15f, flyer, flyer.WorldPosition, RT[(int)Names.coin_counter].WorldPosition);
-        audioSource.Pitch = Math.Clamp(audioSource.Pitch + 0.05f, 0.5f, 1.5f);
-        audioSource.Play();
-        coins += worth;
-        ShowCoins();
-        Store.SetInt(SaveKeys.Coins, coins);
-        flyer.Destroy();
+        foreach (var c in smallCoins)
+        {
+            yield return FlyInto(c, RT[(int)Names.coin_counter], 0.15f, 0.4f);
+            CoinLanded(c, 1, bonus: true);
+        }
+        AfterRun();
     }
 
     /// <summary>Hidden copies of a template scattered in a disc around a point, for the flying-coin effects.</summary>
@@ -214,31 +177,12 @@ public sealed partial class GameController
         PlayClip(Clip.Open);
         returnButton.SetActive(false);
         ad_holder.SetActive(false);
-        LeaveForDrawOrTitle();
+        AfterRun();
     }
-
-    /// <summary>
-    /// After the bonus: the character draw when one is on offer, else the title. The draw screen is not
-    /// built yet, so an offered draw also returns to the title for now.
-    /// </summary>
-    private void LeaveForDrawOrTitle() => StartSequence(ReturnToTitle());
 
     /// <summary>Whether a character draw is on offer: enough coins and someone left to find.</summary>
     public bool DrawOnOffer => coins >= DrawPrice && charactersCollected < Catalogue.CharacterCount;
 
-    public IEnumerator ReturnToTitle()
-    {
-        var counter = RT[(int)Names.treasure_counter];
-        var circle = RT[(int)Names.circle];
-        SingleAnchorPositionLerper(0.25f, settingsButton, settingsButton.AnchoredPosition, V(50, -50));
-        AlphaLerper(0.1f, counter.Group!, 1f, 0f);
-        SingleAnchorPositionLerper(0.1f, counter, counter.AnchoredPosition, counter.AnchoredPosition + V(90, 0));
-        yield return SinglePositionLerper(0.25f, circle, circle.WorldPosition, RT[(int)Names.canvas].WorldPosition);
-        counter.Group!.Alpha = 1f;
-        counter.AnchoredPosition = V(-130, 15);
-        music.Volume = 1f;
-        music.Play();
-        title_screen.SetActive(true);
-        titleScreen = true;
-    }
+    /// <summary>The way back to the title after the post-run screens.</summary>
+    public IEnumerator ReturnToTitle() => GoToTitle();
 }

@@ -23,7 +23,7 @@ public static partial class SceneLayout
         Text(plus, "Plus", "+", V(0, 2), V(26, 26), 22, outline: 2f);
 
         // Centred on their anchored spots so they stay clear of the character hanging at the top of a trip.
-        var counter = Pic(canvas, "Chest Counter", "scene/score_badge", V(-130, 15), V(104, 45), TopLeft);
+        var counter = Pic(canvas, "Chest Counter", "scene/score_badge", GameController.ChestCounterHome, V(104, 45), TopLeft);
         counter.AddGroup();
         gc.RT[(int)Names.treasure_counter] = counter;
         gc.RT[(int)Names.treasure_icon] = Node(counter, "Chest Icon", V(-28, 0), V(34, 34));

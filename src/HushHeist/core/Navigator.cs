@@ -1,0 +1,41 @@
+using System.Collections;
+using System.Numerics;
+using HushHeist.Platform;
+
+namespace HushHeist.Core;
+
+// Where a flow goes next: one decision at the end of a run and one way back to the title, so the music,
+// the counters and the rope end the same way whichever path a run took.
+public sealed partial class GameController
+{
+    /// <summary>Where the chest counter waits between runs; the intro slides it in from here.</summary>
+    public static readonly Vector2 ChestCounterHome = new(-130, 15);
+
+    /// <summary>The end of the post-run screens: the character draw when one is on offer, else the title.</summary>
+    private void AfterRun() => StartSequence(GoToTitle());
+
+    /// <summary>
+    /// The one way back to the title: the settings button and the rope home, the chest counter parked
+    /// where the next run's intro slides it in from, the music playing at full volume.
+    /// </summary>
+    private IEnumerator GoToTitle()
+    {
+        var counter = RT[(int)Names.treasure_counter];
+        var circle = RT[(int)Names.circle];
+        SingleAnchorPositionLerper(0.25f, settingsButton, settingsButton.AnchoredPosition, settings_start);
+        if (counter.ActiveSelf)
+        {
+            AlphaLerper(0.1f, counter.Group!, 1f, 0f);
+            SingleAnchorPositionLerper(0.1f, counter, counter.AnchoredPosition, counter.AnchoredPosition + V(90, 0));
+        }
+        yield return SinglePositionLerper(0.25f, circle, circle.WorldPosition, RT[(int)Names.canvas].WorldPosition);
+        counter.SetActive(false);
+        counter.Group!.Alpha = 1f;
+        counter.AnchoredPosition = ChestCounterHome;
+        music.Volume = 1f;
+        // Most paths kept the music on since the capture; only a run without a score comes back in silence.
+        if (!music.IsPlaying) music.Play();
+        title_screen.SetActive(true);
+        titleScreen = true;
+    }
+}
