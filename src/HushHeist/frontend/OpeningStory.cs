@@ -34,17 +34,9 @@ public sealed partial class GameController
             yield return null;
         } while (more);
         // 3.–5.
-        yield return PopInNextPageButton();
+        yield return PopInButton(nextPageButton);
     }
 
-    private IEnumerator PopInNextPageButton()
-    {
-        nextPageButton.SetActive(true);
-        nextPageButton.Button!.Enabled = false;
-        yield return SingleImageScaler(0.15f, nextPageButton, V(0, 0), V(1.1f, 1.1f));
-        yield return SingleImageScaler(0.1f, nextPageButton, V(1.1f, 1.1f), V(1, 1));
-        nextPageButton.Button!.Enabled = true;
-    }
 
     public void NextPage() => StartSequence(_NextPage());
 
@@ -53,8 +45,7 @@ public sealed partial class GameController
         // 1., 2.
         PlayClip(Clip.Open);
         nextPageButton.Button!.Enabled = false;
-        yield return SingleImageScaler(0.1f, nextPageButton, V(1, 1), V(1.1f, 1.1f));
-        yield return SingleImageScaler(0.15f, nextPageButton, V(1.1f, 1.1f), V(0, 0));
+        yield return PopOut(nextPageButton);
         var p = storyStrip.AnchoredPosition;
         if (page < PageCount)
         {
@@ -65,7 +56,7 @@ public sealed partial class GameController
             SingleImageScaler(0.25f, page_holders[page], V(0.9f, 0.9f), V(1, 1));
             yield return SingleColorChanger(pages[page], DimPage, Color4.White);
             page += 1;
-            yield return PopInNextPageButton();
+            yield return PopInButton(nextPageButton);
             yield break;
         }
         // 4. The last picture: the story has been read, the title comes in.

@@ -13,7 +13,6 @@ public sealed partial class GameController
         titleScreen = false;
         settings.SetActive(true);
         PlayClip(Clip.Open);
-        yield return SingleImageScaler(0.15f, settings_buttons_holder, V(1, 0), V(1, 1.1f));
-        yield return SingleImageScaler(0.1f, settings_buttons_holder, V(1, 1.1f), V(1, 1));
+        yield return PopIn(settings_buttons_holder, PopAxes.Height);
     }
 }

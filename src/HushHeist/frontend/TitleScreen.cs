@@ -47,24 +47,10 @@ public sealed partial class GameController
         // 4.
         settingsButton.Button!.Interactable = true;
         yield return SingleImageScaler(0.1f, title, V(1.1f, 1.1f), V(1, 1));
-        // 5., 6.
-        yield return SingleImageScaler(0.15f, playButton, V(0, 0), V(1.1f, 1.1f));
-        yield return SingleImageScaler(0.1f, playButton, V(1.1f, 1.1f), V(1, 1));
-        // 7., 8.
-        SingleImageScaler(0.15f, charactersButton, V(0, 0), V(1.1f, 1.1f));
-        yield return SingleImageScaler(0.15f, accessoryButton, V(0, 0), V(1.1f, 1.1f));
-        SingleImageScaler(0.1f, charactersButton, V(1.1f, 1.1f), V(1, 1));
-        yield return SingleImageScaler(0.1f, accessoryButton, V(1.1f, 1.1f), V(1, 1));
-        // 9.
-        yield return SingleImageScaler(0.15f, specialBanner, V(0, 1), V(1.1f, 1));
-        yield return SingleImageScaler(0.1f, specialBanner, V(1.1f, 1), V(1, 1));
-        // 10.
-        if (tickets > 0 && accessoryItemsLeft.Count > 0)
-        {
-            ticketBubble.SetActive(true);
-            yield return SingleImageScaler(0.15f, ticketBubble, V(1, 0), V(1, 1.1f));
-            yield return SingleImageScaler(0.1f, ticketBubble, V(1, 1.1f), V(1, 1));
-        }
+        yield return PopIn(playButton);
+        yield return PopInTogether(charactersButton, accessoryButton);
+        yield return PopIn(specialBanner, PopAxes.Width);
+        if (tickets > 0 && accessoryItemsLeft.Count > 0) yield return PopIn(ticketBubble, PopAxes.Height);
         // 11.
         if (cutsceneRewatched)
         {
@@ -84,10 +70,11 @@ public sealed partial class GameController
         titleScreen = true;
     }
 
+    /// <summary>The squashed figure springs back: up past its height, then settled.</summary>
     public IEnumerator Bounce()
     {
-        yield return SingleImageScaler(0.15f, character, V(1, 0.9f), V(1, 1.1f));
-        yield return SingleImageScaler(0.1f, character, V(1, 1.1f), V(1, 1));
+        yield return SingleImageScaler(PopGrow, character, V(1, 0.9f), V(1, 1.1f));
+        yield return SingleImageScaler(PopSettle, character, V(1, 1.1f), V(1, 1));
     }
 
     /// <summary>Eight stars fly out from the figure and shrink away; the pool lends them and takes them back.</summary>

@@ -216,11 +216,8 @@ public sealed partial class GameController
         }
         else
         {
-            yield return SingleAnchorPositionLerper(0.25f, settingsButton, settingsButton.AnchoredPosition, settings_start);
-            music.Volume = 1f;
-            music.Play();
-            title_screen.SetActive(true);
-            titleScreen = true;
+            // Nothing delivered: straight back to the title.
+            yield return GoToTitle();
         }
     }
 }

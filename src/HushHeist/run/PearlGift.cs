@@ -15,8 +15,7 @@ public sealed partial class GameController
         rewardPanel.SetActive(true);
         PlayClip(Clip.Open);
         giftButton.Button!.Enabled = false;
-        yield return SingleImageScaler(0.15f, rewardPanel, V(0, 0), V(1.1f, 1.1f));
-        yield return SingleImageScaler(0.1f, rewardPanel, V(1.1f, 1.1f), V(1, 1));
+        yield return PopIn(rewardPanel);
         giftButton.Button!.Enabled = true;
     }
 
@@ -35,8 +34,7 @@ public sealed partial class GameController
         Store.SetInt(SaveKeys.RewardsObtained, rewardsObtained);
         Store.SetInt(SaveKeys.Pearls, pearls);
         ShowPearls();
-        yield return SingleImageScaler(0.1f, rewardPanel, V(1, 1), V(1.1f, 1.1f));
-        yield return SingleImageScaler(0.15f, rewardPanel, V(1.1f, 1.1f), V(0, 0));
+        yield return PopOut(rewardPanel);
         rewardPanel.SetActive(false);
         rewardScreen.SetActive(false);
     }

@@ -71,15 +71,11 @@ public sealed partial class GameController
         ResetCountdown();
     }
 
-    private IEnumerator CloseRevivePanel()
-    {
-        SingleImageScaler(0.05f, sleepingPotion, V(1, 1), V(1.1f, 1.1f));
-        SingleImageScaler(0.05f, timeHolder, V(1, 1), V(1.1f, 1));
-        yield return SingleImageScaler(0.05f, revivePanel, V(1, 1), V(1.1f, 1.1f));
-        SingleImageScaler(0.1f, sleepingPotion, V(1.1f, 1.1f), V(0, 0));
-        SingleImageScaler(0.1f, timeHolder, V(1.1f, 1), V(0, 1));
-        yield return SingleImageScaler(0.1f, revivePanel, V(1.1f, 1.1f), V(0, 0));
-    }
+    /// <summary>The panel, the potion and the countdown pop out together, quicker than a usual pop.</summary>
+    private IEnumerator CloseRevivePanel() => All(
+        StartSequence(PopOut(sleepingPotion, swell: 0.05f, shrink: 0.1f)),
+        StartSequence(PopOut(timeHolder, PopAxes.Width, 0.05f, 0.1f)),
+        StartSequence(PopOut(revivePanel, swell: 0.05f, shrink: 0.1f)));
 
     /// <summary>The revive button: the countdown stops for good and the trip resumes.</summary>
     public void SleepStop()
