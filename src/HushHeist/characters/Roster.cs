@@ -3,10 +3,9 @@ using HushHeist.Platform;
 
 namespace HushHeist.Core;
 
-// The roster's wiring that start-up sets up: category buttons and character slots.
+// The roster: its category buttons and character slots, wired at start-up.
 public sealed partial class GameController
 {
-    public Element dressUpPanel = null!;
     public Element charSelectButtonHolder = null!;
     public readonly List<Button> char_buttons = new();
     public int curPanel, currentPanel, storedPotentialCharacter;
@@ -25,5 +24,25 @@ public sealed partial class GameController
     {
         storedPotentialCharacter = k;
         LoadCharacterSingle(k);
+    }
+
+    /// <summary>Wires the roster's character buttons; the last two keep their own handlers.</summary>
+    public void CharSelectSetup()
+    {
+        for (var k = 0; k <= char_buttons.Count - 3; k++)
+        {
+            var index = k;
+            char_buttons[k].OnClick(() => CharSelectButton(index));
+        }
+    }
+
+    /// <summary>Wires a category button of the roster.</summary>
+    public void AbstractButtonSetup(int num)
+    {
+        charSelectButtonHolder.GetChild(num).Button!.OnClick(() =>
+        {
+            curPanel = num;
+            StartSequence(_CategorySelect(num));
+        });
     }
 }

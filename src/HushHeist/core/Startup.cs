@@ -63,24 +63,4 @@ public sealed partial class GameController
         // 16.
         if (firstTime != 0) StartSequence(TitleScreenAnimation());
     }
-
-    /// <summary>Wires the roster's character buttons; the last two keep their own handlers.</summary>
-    public void CharSelectSetup()
-    {
-        for (var k = 0; k <= char_buttons.Count - 3; k++)
-        {
-            var index = k;
-            char_buttons[k].OnClick(() => CharSelectButton(index));
-        }
-    }
-
-    /// <summary>Wires a category button of the roster.</summary>
-    public void AbstractButtonSetup(int num)
-    {
-        charSelectButtonHolder.GetChild(num).Button!.OnClick(() =>
-        {
-            curPanel = num;
-            StartSequence(_CategorySelect(num));
-        });
-    }
 }

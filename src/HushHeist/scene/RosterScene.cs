@@ -4,8 +4,7 @@ using static HushHeist.Core.SceneKit;
 
 namespace HushHeist.Core;
 
-// The roster (six category panels of five characters), the dress-up room and the draw orc. They stay
-// hidden until their screens open.
+// The roster: six category panels of five characters, hidden until the screen opens.
 public static partial class SceneLayout
 {
     private static readonly string[] GroupNames = { "CATS", "BIG CATS", "DOGS", "FANTASY", "SMALL", "UNDERSEA" };
@@ -40,32 +39,6 @@ public static partial class SceneLayout
         gc.char_buttons.Add(ButtonPic(roster, "Unlock With Pearls", "scene/button_wide_pink", "UNLOCK", V(90, -280), V(160, 60), null, 26).Button!);
         roster.SetActive(false);
 
-        var gachaOrc = Node(canvas, "Draw Orc", V(0, -700), V(450, 360), Bottom, Bottom);
-        Pic(gachaOrc, "Draw Orc Body", "scene/orc_body", Vector2.Zero, V(450, 360)).Image!.Color = Color4.FromBytes(123, 192, 67);
-        Pic(gachaOrc, "Draw Orc Face", "scene/orc_face", Vector2.Zero, V(450, 360)).Image!.Color = Color4.FromBytes(123, 192, 67);
-        gachaOrc.SetActive(false);
-        gc.RT[(int)Names.gacha_orc] = gachaOrc;
-    }
-
-    private static void BuildDressUp(GameController gc, Element canvas)
-    {
-        var panel = Node(canvas, "Dress Up Room", Vector2.Zero, V(450, 800));
-        Backdrop(panel, "Dress Up Backdrop");
-        var card = Pic(panel, "Dress Up Card", "scene/panel_card", V(0, -150), V(420, 360));
-        Text(card, "Dressing Room Title", "DRESS UP", V(0, 150), V(360, 50), 34, SceneKit.Ink);
-        ButtonPic(panel, "Dress Up Exit", "scene/button_round_close", "", V(190, 40), V(48, 48), null);
-        gc.dressUpPanel = panel;
-    }
-
-    private static void BuildSettings(GameController gc, Element canvas)
-    {
-        var settings = Node(canvas, "Settings", Vector2.Zero, V(450, 800));
-        Backdrop(settings, "Settings Backdrop");
-        var holder = Pic(settings, "Settings Buttons", "scene/panel_card", V(0, 0), V(380, 420));
-        Text(holder, "Settings Title", "SETTINGS", V(0, 170), V(300, 50), 34, SceneKit.Ink);
-        gc.settings_buttons_holder = holder;
-        gc.settings = settings;
-        settings.SetActive(false);
     }
 
     private static string Decimal(int value) => value.ToString(System.Globalization.CultureInfo.InvariantCulture);

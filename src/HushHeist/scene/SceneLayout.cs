@@ -27,6 +27,7 @@ public static partial class SceneLayout
         BuildTitle(gc, canvas);
         BuildPostRun(gc, canvas);
         BuildRoster(gc, canvas);
+        BuildDraw(gc, canvas);
         BuildDressUp(gc, canvas);
         BuildSettings(gc, canvas);
         BuildRevive(gc, canvas);
