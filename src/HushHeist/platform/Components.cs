@@ -138,9 +138,27 @@ public abstract class Behaviour
     }
 
     public virtual void Update(Clock clock) { }
+
+    private BehaviourServices Services =>
+        Element?.Scene.Services ?? throw new InvalidOperationException("The behaviour is not on a scene of a running game.");
+
+    /// <summary>Starts a sequence on the game's frame loop, by name when given, as flows do.</summary>
+    protected Sequence StartSequence(System.Collections.IEnumerator routine, string? name = null) => Services.Sequences.Start(routine, name);
+    protected void StopSequence(string name) => Services.Sequences.Stop(name);
+    protected void StopSequence(Sequence? sequence) => Services.Sequences.Stop(sequence);
+    /// <summary>The game's random numbers, so seeded and scripted runs stay repeatable.</summary>
+    protected IRandom Random => Services.Random;
+
     protected virtual void OnEnable() { }
     protected virtual void OnDisable() { }
 
     /// <summary>A copy for an element copied from a template; null when the behaviour is not copied.</summary>
     public virtual Behaviour? CloneFor(Element copy) => null;
+}
+
+/// <summary>The frame loop's sequences and the random numbers, as behaviours reach them.</summary>
+public sealed class BehaviourServices(SequenceRunner sequences, IRandom random)
+{
+    public SequenceRunner Sequences { get; } = sequences;
+    public IRandom Random { get; } = random;
 }

@@ -18,6 +18,7 @@ public sealed class GamePlatform
         Log = log;
         DeveloperMode = developerMode;
         Sequences = new SequenceRunner(clock);
+        scene.Services = new BehaviourServices(Sequences, random);
     }
 
     public Scene Scene { get; }

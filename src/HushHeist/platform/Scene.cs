@@ -22,6 +22,8 @@ public sealed class Scene
     }
 
     public Element Canvas { get; }
+    /// <summary>What behaviours may use of the frame loop: named sequences and the game's random numbers.</summary>
+    public BehaviourServices? Services { get; internal set; }
     public Vector2 ScreenPixels { get; private set; }
     /// <summary>Pixels per canvas unit: the largest that shows the whole canvas.</summary>
     public float PixelsPerUnit { get; private set; }

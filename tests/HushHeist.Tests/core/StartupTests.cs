@@ -238,4 +238,42 @@ public class StartupTests
         Assert.Equal(bg.images[1], sky.GetChild(2).Image!.Sprite);
         Assert.Equal(bg.bgColor, t.App.ClearColor);
     }
+
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(0, false)]
+    public void Volume_off_is_read_at_start_up_and_mutes_every_source(int saved, bool muted)
+    {
+        using var t = new TestGame(prepareSave: s => { s.SetInt(SaveKeys.FirstTime, 1); s.SetInt(SaveKeys.VolumeOff, saved); });
+        t.Frames(2);
+        Assert.All(t.Platform.Audio.All, source => Assert.Equal(muted, source.Mute));
+        Assert.Equal(muted, t.Game.volumeStartedOff);
+    }
+
+    /// <summary>A behaviour that starts a named sequence and draws a number, as the rainbow behaviours do.</summary>
+    private sealed class Sparkler : Behaviour
+    {
+        public int Drawn = -1;
+        protected override void OnEnable()
+        {
+            Drawn = Random.Range(0, 10);
+            StartSequence(Twinkle(), "Twinkle");
+        }
+        protected override void OnDisable() => StopSequence("Twinkle");
+        private static System.Collections.IEnumerator Twinkle() { while (true) yield return null; }
+    }
+
+    [Fact]
+    public void Behaviours_start_and_stop_named_sequences_and_draw_the_games_random_numbers()
+    {
+        using var t = new TestGame(random: new ScriptedRandom().QueueInts(7));
+        t.Frames();
+        var e = t.Scene.CreateElement("Sparkles", t.Scene.Canvas);
+        var sparkler = new Sparkler();
+        e.AddBehaviour(sparkler);
+        Assert.Equal(7, sparkler.Drawn);
+        Assert.True(t.Platform.Sequences.IsRunning("Twinkle"));
+        e.SetActive(false);
+        Assert.False(t.Platform.Sequences.IsRunning("Twinkle"));
+    }
 }

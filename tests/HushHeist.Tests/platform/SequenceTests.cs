@@ -139,4 +139,20 @@ public class SequenceTests
         Assert.True(_log.IndexOf("a1") < _log.IndexOf("b1"));
         Assert.Equal(_log.IndexOf("a1") + 1, _log.IndexOf("b1"));
     }
+
+    [Fact]
+    public void A_wait_begun_in_a_frame_never_ends_in_that_frame_even_with_no_time_to_wait()
+    {
+        Frame();
+        // Started after the frame's timed pass and while it runs: neither resumes before the next frame.
+        Runner.Start(Steps("zero", 1, Wait.Seconds(0)));
+        Runner.Start(Steps("next", 1, Wait.NextFrame));
+        Runner.ResumeTimed();
+        Runner.ResumeEndOfFrame();
+        Assert.DoesNotContain("zero end", _log);
+        Assert.DoesNotContain("next end", _log);
+        Frame();
+        Assert.Contains("zero end", _log);
+        Assert.Contains("next end", _log);
+    }
 }
