@@ -135,8 +135,6 @@ public sealed partial class GameController : IFrameClient
     private ISaveStore Store => _platform.Save;
     private float DeltaTime => _platform.Clock.DeltaTime;
 
-    public Element this[Names slot] => RT[(int)slot];
-
     /// <summary>Starts a sequence; its first step runs before this returns.</summary>
     public Sequence StartSequence(IEnumerator routine, string? name = null) => _platform.Sequences.Start(routine, name);
     public void StopSequence(string name) => _platform.Sequences.Stop(name);

@@ -11,6 +11,18 @@ public sealed partial class GameController
     /// <summary>Where the chest counter waits between runs; the intro slides it in from here.</summary>
     public static readonly Vector2 ChestCounterHome = new(-130, 15);
 
+    /// <summary>Asks the host to get the post-run screens' pictures ready before the first of them opens.</summary>
+    private void PreparePostRunScreens()
+    {
+        var app = _platform.App;
+        app.PrepareScreen(rankHolder);
+        foreach (var chest in largeTreasureChests) app.PrepareScreen(chest);
+        app.PrepareScreen(DailyRects[0].Parent!);
+        app.PrepareScreen(ad_holder);
+        app.PrepareScreen(white_panel);
+        foreach (var flyer in new[] { coin, megaCoin, pearl_obj }) app.PrepareScreen(flyer);
+    }
+
     /// <summary>The end of the post-run screens: the character draw when one is on offer, else the title.</summary>
     private void AfterRun() => StartSequence(GoToTitle());
 

@@ -11,28 +11,22 @@ public sealed partial class GameController
 
     public void FirstFrame()
     {
-        // 1.
         _platform.App.SetVSync(false);
         _platform.App.SetTargetFrameRate(60);
-        // 2.
         minMaxIndex = Store.GetInt(SaveKeys.MinMaxIndex, 0);
-        // 3.
         foreach (var child in dressUpPanel.Children) child.SetActive(false);
         foreach (var child in RT[(int)Names.char_panel_holder].Children) child.SetActive(false);
         dressUpPanel.SetActive(false);
-        // 4.
         character_accessories.Clear();
         for (var k = 0; k < _chars.Count; k++)
             for (var m = 0; m < 7; m++)
                 character_accessories.Add(Store.GetInt(SaveKeys.CharacterAccessories(7 * k + m), 0));
-        // 5.
         volumeOff = prefs.GetBool(SaveKeys.VolumeOff, false);
         if (volumeOff)
         {
             foreach (var source in _platform.Audio.All) source.Mute = true;
             volumeStartedOff = true;
         }
-        // 6.
         firstTime = Store.GetInt(SaveKeys.FirstTime, 0);
         if (firstTime == 0)
         {
@@ -41,26 +35,19 @@ public sealed partial class GameController
             openingCS.SetActive(true);
             StartSequence(CSStart());
         }
-        // 7.
         for (var n = 0; n <= charSelectButtonHolder.ChildCount - 2; n++) AbstractButtonSetup(n);
-        // 8.
         currentChar = Store.GetInt(SaveKeys.CurrentCharacter, 0);
-        // 9. A short or damaged array reads as "not owned" for the missing characters.
+        // A short or damaged array reads as "not owned" for the missing characters.
         char_locks = SavedValues.PadTo(prefs.GetBoolArray(SaveKeys.Characters, false, Catalogue.CharacterCount), Catalogue.CharacterCount, false);
         char_locks[0] = true;
-        // 10.
         charactersCollected = Store.GetInt(SaveKeys.CharactersCollected, 1);
-        // 11.
         StartSequence(LoadStarsNoResourcesLoad());
         StartSequence(LoadMinorStuff());
-        // 12.
         LoadCharacterSingle(currentChar);
         CharSelectSetup();
-        // 13.
         audioSource.Clip = Clip.BreathIn;
         ApplyRope(global_accessories[0]);
         ApplyBackground(global_accessories[2]);
-        // 16.
         if (firstTime != 0) StartSequence(TitleScreenAnimation());
     }
 }

@@ -20,16 +20,12 @@ public sealed partial class GameController
 
     public IEnumerator DailyChests()
     {
-        // 1.
         for (var i = 0; i < Ecks.Length; i++) Ecks[i].SetActive(i < dailiesDone);
         SingleAnchorPositionLerper(0.5f, DailyRects[0], DailyRects[0].AnchoredPosition, V(0, 0));
         yield return Wait.Realtime(0.25);
-        // 2.
         yield return SingleAnchorPositionLerper(0.5f, DailyRects[1], DailyRects[1].AnchoredPosition, V(0, -60));
-        // 3.
         DailyRects[2].SetActive(true);
         yield return GrowFromHalf(DailyRects[2], 0.15f);
-        // 4.
         DailyRects[3].SetActive(true);
         DailyRects[3].Button!.Enabled = true;
     }
@@ -44,7 +40,7 @@ public sealed partial class GameController
     public IEnumerator _DailyOpenChest()
     {
         var chest = DailyRects[2];
-        // 2. Saved at once; the counters catch up during the animation.
+        // Saved at once; the counters catch up during the animation.
         PlayClip(Clip.Lid);
         var p = DailyPearlReward(dailiesDone);
         Store.SetInt(SaveKeys.Pearls, pearls + p);
@@ -55,13 +51,12 @@ public sealed partial class GameController
         cross.SetActive(true);
         var crossScale = cross.Scale;
         yield return SingleImageScaler(0.25f, cross, crossScale * 1.5f, crossScale);
-        // 3.
         SingleAnchorPositionLerper(0.5f, DailyRects[0], DailyRects[0].AnchoredPosition, V(600, 0));
         yield return Wait.Realtime(0.25);
         yield return SingleAnchorPositionLerper(0.5f, DailyRects[1], DailyRects[1].AnchoredPosition, V(600, -60));
         DailyRects[0].AnchoredPosition = V(-600, 0);
         DailyRects[1].AnchoredPosition = V(-600, -60);
-        // 4. The chest shakes.
+        // The chest shakes.
         var s = chest.Scale;
         var small = s - V(0.1f, 0.1f);
         var smaller = small - V(0.05f, 0.05f);
@@ -71,11 +66,9 @@ public sealed partial class GameController
             yield return SingleImageScaler(0.1f, chest, small, smaller);
             yield return SingleImageScaler(0.1f, chest, smaller, small);
         }
-        // 5.
         white_panel.SetActive(true);
         PlayClip(Clip.Flash);
         yield return Wait.Realtime(0.1);
-        // 6.
         chest.Scale = s;
         chest.SetActive(false);
         var coinFlyers = MakeFlyers(megaCoin, DailyCoins / 10, chest.WorldPosition, 150f, rotate: true);
@@ -83,19 +76,17 @@ public sealed partial class GameController
         white_panel.SetActive(false);
         audioSource.Pitch = 0.5f;
         audioSource.Clip = Clip.Coin;
-        // 7.
         foreach (var flyer in coinFlyers)
         {
             yield return FlyInto(flyer, RT[(int)Names.coin_counter], 0.1f, flyer.Scale.X);
             CoinLanded(flyer, 10);
         }
-        // 8.
         for (var i = 0; i < pearlFlyers.Count; i++)
         {
             yield return FlyInto(pearlFlyers[i], RT[(int)Names.pearl_counter], 0.1f, pearlFlyers[i].Scale.X);
             PearlLanded(pearlFlyers[i], first: i == 0);
         }
-        // 9. The bonus panel.
+        // The bonus panel.
         ad_holder.SetActive(true);
         coins_earned_txt.Text = Decimal(coins);
         coins_earned_plus_txt.Text = Decimal(coins + coinsEarned);

@@ -17,9 +17,7 @@ public sealed partial class GameController
 
     public IEnumerator CSStart()
     {
-        // 1.
         yield return Wait.Realtime(1);
-        // 2.
         page = 1;
         var p = storyStrip.AnchoredPosition;
         SingleAnchorPositionLerper(0.25f, storyStrip, p, p + V(0, 600));
@@ -33,7 +31,6 @@ public sealed partial class GameController
             pages[0].Color = Color4.Lerp(DimPage, Color4.White, Fraction(elapsed, 0.5f));
             yield return null;
         } while (more);
-        // 3.–5.
         yield return PopInButton(nextPageButton);
     }
 
@@ -42,14 +39,13 @@ public sealed partial class GameController
 
     public IEnumerator _NextPage()
     {
-        // 1., 2.
         PlayClip(Clip.Open);
         nextPageButton.Button!.Enabled = false;
         yield return PopOut(nextPageButton);
         var p = storyStrip.AnchoredPosition;
         if (page < PageCount)
         {
-            // 3. Turn the page.
+            // Turn the page.
             SingleAnchorPositionLerper(0.25f, storyStrip, p, p + V(0, 480));
             SingleImageScaler(0.25f, page_holders[page - 1], V(1, 1), V(0.9f, 0.9f));
             SingleColorChanger(pages[page - 1], Color4.White, DimPage);
@@ -59,7 +55,7 @@ public sealed partial class GameController
             yield return PopInButton(nextPageButton);
             yield break;
         }
-        // 4. The last picture: the story has been read, the title comes in.
+        // The last picture: the story has been read, the title comes in.
         if (firstTime != 1) Store.SetInt(SaveKeys.FirstTime, 1);
         yield return SingleAnchorPositionLerper(0.35f, storyStrip, p, p + V(0, 550));
         MusicFadeLerp(0.5f, chirping, 0.025f, 0f);

@@ -19,7 +19,6 @@ public sealed partial class GameController
         var circle = RT[(int)Names.circle];
         var coinCounter = RT[(int)Names.coin_counter];
         var pearlCounter = RT[(int)Names.pearl_counter];
-        // 1.
         rewardsObtained = Store.GetInt(SaveKeys.RewardsObtained, 0);
         if (cutsceneRewatched)
         {
@@ -30,9 +29,7 @@ public sealed partial class GameController
         {
             music.Play();
         }
-        // 2.
         yield return SinglePositionLerper(1f, circle, circle.WorldPosition, RT[(int)Names.canvas].WorldPosition);
-        // 3.
         ShowCoins();
         ShowPearls();
         SingleImageScaler(0.15f, title, V(0, 0), V(1.1f, 1.1f));
@@ -44,27 +41,24 @@ public sealed partial class GameController
         SingleImageScaler(0.15f, settingsButton, V(0, 0), V(1, 1));
         var q = pearlCounter.AnchoredPosition;
         yield return SingleAnchorPositionLerper(0.15f, pearlCounter, q, q - V(85, 0));
-        // 4.
         settingsButton.Button!.Interactable = true;
         yield return SingleImageScaler(0.1f, title, V(1.1f, 1.1f), V(1, 1));
         yield return PopIn(playButton);
         yield return PopInTogether(charactersButton, accessoryButton);
         yield return PopIn(specialBanner, PopAxes.Width);
         if (tickets > 0 && accessoryItemsLeft.Count > 0) yield return PopIn(ticketBubble, PopAxes.Height);
-        // 11.
         if (cutsceneRewatched)
         {
             StartSequence(_SettingsActivate());
             cutsceneRewatched = false;
         }
-        // 12. Until the gift has been taken once, every entrance offers it again.
+        // Until the gift has been taken once, every entrance offers it again.
         if (rewardsObtained == 0)
         {
             highScore = 0;
             Store.SetInt(SaveKeys.HighScore, 0);
             StartSequence(RewardTime());
         }
-        // 13.
         foreach (var control in new[] { specialBanner, charactersButton, playButton, accessoryButton })
             control.Button!.Interactable = true;
         titleScreen = true;

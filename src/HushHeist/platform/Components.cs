@@ -82,7 +82,6 @@ public sealed class Button
     public bool Clickable => Enabled && Interactable && Element.ActiveInHierarchy;
 
     public void OnClick(Action handler) => _onClick.Add(handler);
-    public void ClearHandlers() => _onClick.Clear();
 
     public void Click()
     {

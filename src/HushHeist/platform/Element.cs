@@ -213,12 +213,6 @@ public sealed class Element
         return p.X >= min.X && p.X <= max.X && p.Y >= min.Y && p.Y <= max.Y;
     }
 
-    public Element? FindChild(string name)
-    {
-        foreach (var c in _children) if (c.Name == name) return c;
-        return null;
-    }
-
     /// <summary>Makes a copy of this element and its subtree under the given parent.</summary>
     public Element CopyTo(Element parent, string? name = null)
     {

@@ -92,28 +92,24 @@ public sealed partial class GameController
     private IEnumerator OpenFirstChest(float speed)
     {
         var chest = largeTreasureChests[chests[0]];
-        // 1.
         PlayClip(Clip.Lid);
         yield return Wait.Realtime(0.15 / speed);
-        // 2. Saved before any animation, so quitting now loses nothing and grants nothing twice.
+        // Saved before any animation, so quitting now loses nothing and grants nothing twice.
         var (gotCoins, gotPearls) = ChestContents(chests[0]);
         Store.SetInt(SaveKeys.Coins, coins + gotCoins);
         Store.SetInt(SaveKeys.Pearls, pearls + gotPearls);
         score -= 1;
         score_txt.Text = Decimal(score);
-        // 3.
         var coinFlyers = MakeFlyers(coin, gotCoins, chest.WorldPosition, 0f, rotate: true);
         var pearlFlyers = MakeFlyers(pearl_obj, gotPearls, chest.WorldPosition, 0f, rotate: false);
         audioSource.Clip = Clip.Coin;
         audioSource.Pitch = 0.5f;
-        // 4.
         foreach (var flyer in coinFlyers)
         {
             yield return Jolt(chest, speed);
             yield return FlyInto(flyer, RT[(int)Names.coin_counter], 0.1f / speed, 0.5f);
             CoinLanded(flyer, 1);
         }
-        // 5.
         for (var i = 0; i < pearlFlyers.Count; i++)
         {
             var flyer = pearlFlyers[i];
@@ -121,7 +117,6 @@ public sealed partial class GameController
             yield return FlyInto(flyer, RT[(int)Names.pearl_counter], 0.1f / speed, 0.5f);
             PearlLanded(flyer, first: i == 0);
         }
-        // 6.
         yield return PopOut(chest, swell: PopSwell / speed, shrink: PopShrink / speed);
         chest.SetActive(false);
         chest.Scale = V(1, 1);

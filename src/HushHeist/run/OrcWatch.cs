@@ -101,14 +101,12 @@ public sealed partial class GameController
     {
         while (true)
         {
-            // 1.
             audioSource.Pitch = 1f;
             _timeToWait = Random.Range(timeToWaitMin, timeToWaitMax);
             yield return Wait.Realtime(_timeToWait);
-            // 2. Sneaky characters make some stirrings pass.
+            // Sneaky characters make some stirrings pass.
             alarmClockRandom = Random.Range(1, 101);
             if (alarmClockRandom < sneak) continue;
-            // 3.
             chirping.Pause();
             if (audioSource.IsPlaying) audioSource.Stop();
             audioSource.Clip = Clip.Stir;
@@ -117,14 +115,14 @@ public sealed partial class GameController
             SingleImageScaler(delayBeforeQuestionMark, questionMarkTransform, Vector2.Zero, V(0.75f, 0.75f));
             ColorLerp(delayBeforeQuestionMark, questionMarkImage, whiteNoOpacity, whiteFullOpacity);
             audioSource.Pitch = 0.5f;
-            // 4. Six rising beeps.
+            // Six rising beeps.
             for (var i = 0; i < 6; i++)
             {
                 audioSource.Pitch += 0.08f;
                 PlayClip(Clip.Stir);
                 yield return Wait.Realtime(delayBeforeQuestionMark / 6f);
             }
-            // 5. The look: a still character, or a tiny one that goes unnoticed, is safe.
+            // The look: a still character, or a tiny one that goes unnoticed, is safe.
             if (!moving || Random.Range(1, 101) <= tiny)
             {
                 chirping.UnPause();
@@ -132,7 +130,7 @@ public sealed partial class GameController
                 StartBreathing();
                 continue;
             }
-            // 6. Seen: a run beating the high score may buy a revive.
+            // Seen: a run beating the high score may buy a revive.
             if (pearls >= 51 && !revivedOnce && score > highScore)
             {
                 if (ropeClimb.IsPlaying) ropeClimb.Stop();
@@ -142,7 +140,6 @@ public sealed partial class GameController
                 sleep = StartSequence(SleepOpen());
                 yield return sleep;
             }
-            // 7.
             revivedOnce = false;
             StartSequence(Caught());
             yield break;
@@ -166,22 +163,21 @@ public sealed partial class GameController
         var circle = RT[(int)Names.circle];
         var treasure = RT[(int)Names.treasure];
         var counter = RT[(int)Names.treasure_counter];
-        // 1.
+        // The post-run screens follow a scoring run: their pictures load while the capture plays.
+        if (score > 0) PreparePostRunScreens();
         ropeClimb.Pitch = 1.25f;
         if (!ropeClimb.IsPlaying) ropeClimb.Play();
         if (audioSource.IsPlaying) audioSource.Stop();
         ShowSpotted();
         if (!bottomReached) SetCarryingPose();
-        // 2.
         SingleAnchorPositionLerper(0.25f, stamina_rt, stamina_rt.AnchoredPosition, V(-100, -100));
         if (score == 0) SingleAnchorPositionLerper(0.25f, counter, counter.AnchoredPosition, V(-100, -60));
         yield return SingleAnchorPositionLerper(0.5f, circle, circle.AnchoredPosition, V(0, 0.7f * h));
         if (score == 0) counter.SetActive(false);
-        // 3.
         stamina_rt.SetActive(false);
         ropeRig.Swing.Enabled = true;
         yield return SingleAnchorPositionLerper(0.5f, RT[(int)Names.orc], RT[(int)Names.orc].AnchoredPosition, V(0, -700));
-        // 4. A carried chest falls; it was never delivered, so it is neither scored nor listed.
+        // A carried chest falls; it was never delivered, so it is neither scored nor listed.
         ropeClimb.Stop();
         if (bottomReached)
         {
@@ -192,7 +188,6 @@ public sealed partial class GameController
         {
             yield return Wait.Realtime(0.5);
         }
-        // 5.
         if (bottomReached)
         {
             treasure.SetParent(orcRig.ChestSpot);
@@ -200,14 +195,12 @@ public sealed partial class GameController
         }
         SetRestPose();
         yield return SingleAnchorPositionLerper(0.25f, circle, circle.AnchoredPosition, score == 0 ? V(0, 0) : V(0, 0.25f * h));
-        // 6.
         var pearlCounter = RT[(int)Names.pearl_counter];
         var coinCounter = RT[(int)Names.coin_counter];
         SingleAnchorPositionLerper(0.25f, pearlCounter, pearlCounter.AnchoredPosition, pearl_counter_start);
         AlphaLerper(0.25f, pearlCounter.Group!, 0f, 1f);
         SingleAnchorPositionLerper(0.25f, coinCounter, coinCounter.AnchoredPosition, coin_counter_start);
         yield return AlphaLerper(0.25f, coinCounter.Group!, 0f, 1f);
-        // 7.
         if (score > 0)
         {
             music.Volume = 1f;

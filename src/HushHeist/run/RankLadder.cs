@@ -64,7 +64,6 @@ public sealed partial class GameController
         // Band 0 is paid only while no band has been: a first run quit before its high score was saved
         // must not make every later run a first run.
         var firstRun = highScore == 0 && minMaxIndex == 0;
-        // 1.
         rankHolder.SetActive(true);
         treasureHolder.SetActive(true);
         treasure_L_closed.SetActive(firstRun);
@@ -77,10 +76,8 @@ public sealed partial class GameController
         else if (!firstRun) fill.FillAmount = BarPosition(highScore);
         minScore.Text = complete ? "70" : Decimal(BandMin);
         maxScore.Text = complete ? "90" : Decimal(BandMax);
-        // 2.
         yield return SingleImageScaler(0.15f, treasureHolder, V(0, 1), V(1.1f, 1));
         yield return SingleImageScaler(0.1f, treasureHolder, V(1.1f, 1), V(1, 1));
-        // 3.
         if (complete) StartSequence(ShowRank());
         else if (firstRun) StartSequence(FirstChest());
         else if (highScore < score) StartSequence(TreasureFill(BarPosition(highScore)));
@@ -119,11 +116,10 @@ public sealed partial class GameController
 
     public IEnumerator TreasureFill(float start)
     {
-        // 1.
         audioSource.Clip = Clip.Pour;
         audioSource.Pitch = 0.5f;
         var end = score < BandMax ? BarPosition(score) : 1f;
-        // 2. The bar runs at one unit a second, ticking as it goes.
+        // The bar runs at one unit a second, ticking as it goes.
         var p = start;
         var q = start;
         while (true)
@@ -144,7 +140,6 @@ public sealed partial class GameController
             fill.FillAmount = p + (end - p) * Math.Clamp(f, 0f, 1f);
             yield return null;
         }
-        // 3.
         if (end < 1f)
         {
             StartSequence(ShowRank());
@@ -169,7 +164,6 @@ public sealed partial class GameController
     public IEnumerator TreasureOpen()
     {
         var r = CurrentReward;
-        // 1.
         PlayClip(victory, Clip.Open);
         yield return PopIn(rankItemHolder, PopAxes.Height);
         yield return PopIn(youGot, PopAxes.Width);
@@ -235,19 +229,16 @@ public sealed partial class GameController
 
     public IEnumerator CloseItem()
     {
-        // 1.
         SingleImageScaler(0.05f, okButton, V(1, 1), V(1.1f, 1));
         SingleImageScaler(0.05f, amountHolder, V(1, 1), V(1.1f, 1.1f));
         SingleImageScaler(0.05f, actualItemHolder, V(1, 1), V(1.1f, 1.1f));
         SingleImageScaler(0.05f, itemNameTransform, V(1, 1), V(1.1f, 1));
         yield return SingleImageScaler(0.05f, youGot, V(1, 1), V(1.1f, 1));
-        // 2.
         SingleImageScaler(0.1f, okButton, V(1.1f, 1), V(0, 1));
         SingleImageScaler(0.1f, itemNameTransform, V(1.1f, 1), V(0, 1));
         SingleImageScaler(0.1f, youGot, V(1.1f, 1), V(0, 1));
         SingleImageScaler(0.1f, amountHolder, V(1.1f, 1.1f), V(0, 0));
         yield return SingleImageScaler(0.1f, actualItemHolder, V(1.1f, 1.1f), V(0, 0));
-        // 3.
         okButton.SetActive(false);
         amountHolder.SetActive(false);
         actualItemHolder.SetActive(false);

@@ -36,21 +36,17 @@ public sealed partial class GameController
 
     public IEnumerator ShowRank()
     {
-        // 1.
         if (highScore < score)
         {
             Store.SetInt(SaveKeys.HighScore, score);
             highScore = score;
         }
         yield return SingleAnchorPositionLerper(0.2f, treasureHolder, treasureHolder.AnchoredPosition, V(0, -250));
-        // 2.
         rank_img.Sprite = ranks[RankOf(score)];
         rank.SetActive(true);
         yield return SingleImageScaler(0.15f, rank, V(0, 0), V(1.1f, 1.1f));
-        // 3.
         if (rankUp) PlayClip(victory, Clip.BigReveal);
         yield return SingleImageScaler(0.1f, rank, V(1.1f, 1.1f), V(1, 1));
-        // 4.
         if (score >= TopRankScore) sparkly_S = StartSequence(SparklyS());
         _rankLabel = !rankUp ? normalRank : score >= TopRankScore ? maxRank : newRank;
         yield return PopIn(_rankLabel, PopAxes.Width);
@@ -86,7 +82,6 @@ public sealed partial class GameController
     public IEnumerator _ExitRank()
     {
         var label = _rankLabel ?? normalRank;
-        // 1.
         if (score >= TopRankScore)
         {
             StopSequence(sparkly_S);

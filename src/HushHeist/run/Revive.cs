@@ -27,27 +27,23 @@ public sealed partial class GameController
     public IEnumerator SleepOpen()
     {
         var pearlCounter = RT[(int)Names.pearl_counter];
-        // 1.
         ResetCountdown();
         reviveHolder.SetActive(true);
         pearlPlusBadge.SetActive(false);
         SingleAnchorPositionLerper(0.15f, pearlCounter, V(60, -100), V(-25, -100));
         AlphaLerper(0.15f, pearlCounter.Group!, 0f, 1f);
         yield return SingleImageScaler(0.15f, revivePanel, V(1, 0), V(1, 1.1f));
-        // 2.
         SingleImageScaler(0.15f, sleepingPotion, V(0, 0), V(1.1f, 1.1f));
         yield return SingleImageScaler(0.1f, revivePanel, V(1, 1.1f), V(1, 1));
         yield return Wait.Realtime(0.05);
-        // 3.
         SingleImageScaler(0.15f, timeHolder, V(0, 1), V(1.1f, 1));
         yield return SingleImageScaler(0.1f, sleepingPotion, V(1.1f, 1.1f), V(1, 1));
         yield return Wait.Realtime(0.05);
         yield return SingleImageScaler(0.1f, timeHolder, V(1.1f, 1), V(1, 1));
-        // 4.
         ReviveButton.Enabled = true;
         audioSource.Clip = Clip.Choice;
         var pitch = audioSource.Pitch;
-        // 5. Ten numbers, half a second each.
+        // Ten numbers, half a second each.
         for (var n = 10; n > 0;)
         {
             reviveTime_txt.Text = Decimal(n);
@@ -58,14 +54,12 @@ public sealed partial class GameController
             if (n == 5) reviveTime.Color = time_mid;
             if (n == 3) reviveTime.Color = time_low;
         }
-        // 6.
         audioSource.Pitch = pitch;
         reviveTime_txt.Text = "0";
         ReviveButton.Enabled = false;
         SingleAnchorPositionLerper(0.15f, pearlCounter, V(-25, -100), V(60, -100));
         yield return AlphaLerper(0.15f, pearlCounter.Group!, 1f, 0f);
         yield return CloseRevivePanel();
-        // 7.
         pearlPlusBadge.SetActive(true);
         reviveHolder.SetActive(false);
         ResetCountdown();

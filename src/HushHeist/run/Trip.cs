@@ -54,14 +54,12 @@ public sealed partial class GameController
         var pearlCounter = RT[(int)Names.pearl_counter];
         var h = getRelativePosition(1f);
 
-        // 1.
         titleScreen = false;
         ropeRig.Swing.Enabled = false;
         ropeRig.Rope.Rotation = 0;
         coinsEarned = 0;
         delayBeforeQuestionMark = 1f;
         timeToWaitMax = 5f;
-        // 2.
         _treasureChests.Clear();
         _treasureChests.Add(treasureChests[0]);
         breathInSize = V(1, 1);
@@ -69,26 +67,21 @@ public sealed partial class GameController
         ropeClimb.Pitch = 1f;
         score = 0;
         score_txt.Text = "0";
-        // 3.
         OrcGenerator();
-        // 4.
         treasure.SetParent(RT[(int)Names.orc_face]);
         treasure.AnchoredPosition = V(0, 24);
         if (treasure.ChildCount > 0) treasure.GetChild(0).SetParent(RT[(int)Names.canvas]);
-        // 5. The first trip always carries the plainest chest.
+        // The first trip always carries the plainest chest.
         random_chest = Random.Range(0, _treasureChests.Count);
         var chest = _treasureChests[random_chest];
         chest.SetParent(treasure);
         chest.WorldPosition = treasure.WorldPosition;
         storedChest = chest;
-        // 6.
         _start = V(0, 0.38f * h);
         StartBreathing();
-        // 7.
         MusicFadeLerp(0.25f, music, 1f, 0f);
         chirping.Play();
         MusicFadeLerp(0.25f, chirping, 0f, 0.025f);
-        // 8.
         SingleAnchorPositionLerper(0.25f, settingsButton, settingsButton.AnchoredPosition, settingsButton.AnchoredPosition + V(0, 125));
         SingleImageScaler(0.05f, character, V(1, 1), V(1, 1.1f));
         SingleAnchorPositionLerper(0.5f, circle, circle.AnchoredPosition, V(0, 0.38f * h));
@@ -97,10 +90,8 @@ public sealed partial class GameController
         SinglePositionLerper(0.25f, pearlCounter, pearlCounter.WorldPosition, pearlCounter.WorldPosition + V(90, 0));
         AlphaLerper(0.25f, pearlCounter.Group!, 1f, 0f);
         yield return coinFade;
-        // 9.
         yield return SingleImageScaler(0.05f, character, V(1, 1.1f), V(1, 0.9f));
         yield return SingleImageScaler(0.1f, character, V(1, 0.9f), V(1, 1));
-        // 10.
         stamina.FillAmount = 1f;
         stamina.Element.Parent!.Parent!.SetActive(true);
         stamina_rt.SetActive(true);
@@ -111,9 +102,7 @@ public sealed partial class GameController
         exclamationPoint.SetActive(false);
         SingleAnchorPositionLerper(0.25f, stamina_rt, stamina_rt.AnchoredPosition, V(65, -100));
         yield return SingleAnchorPositionLerper(0.25f, RT[(int)Names.treasure_counter], RT[(int)Names.treasure_counter].AnchoredPosition, V(65, -60));
-        // 11.
         yield return SingleAnchorPositionLerper(0.5f, RT[(int)Names.orc], RT[(int)Names.orc].AnchoredPosition, V(0, -0.05f * h));
-        // 12.
         _end = V(0, -0.25f * h);
         storedEnd = _end.Y;
         storedStart = _start.Y;
@@ -240,7 +229,6 @@ public sealed partial class GameController
     public IEnumerator StaminaOut()
     {
         var circle = RT[(int)Names.circle];
-        // 1.
         StopSequence("DropDown");
         finish = true;
         StopSequence("AlarmClock");
@@ -248,9 +236,9 @@ public sealed partial class GameController
         if (audioSource.IsPlaying) audioSource.Stop();
         StopBreathing();
         questionMark.SetActive(false);
-        // 2. The fall takes 0.3 s from the top and proportionally less from lower down.
+        // The fall takes 0.3 s from the top and proportionally less from lower down.
         var p = circle.AnchoredPosition;
-        var fall = (1f - (p.Y - storedStart) / (storedEnd - storedStart)) * 0.3f;
+        var fall = FallTime(p.Y);
         character.Scale = V(1, 0.75f);
         var t = 0f;
         while (t < fall)
@@ -260,7 +248,6 @@ public sealed partial class GameController
             yield return null;
         }
         circle.AnchoredPosition = V(p.X, storedEnd);
-        // 3.
         SetOrcEyes(open: true);
         yield return SingleImageScaler(0.15f, character, V(1, 0.75f), V(1, 1.1f));
         yield return SingleImageScaler(0.1f, character, V(1, 1.1f), V(1, 1));
@@ -279,7 +266,6 @@ public sealed partial class GameController
         var h = getRelativePosition(1f);
         var treasure = RT[(int)Names.treasure];
         var counter = RT[(int)Names.treasure_counter];
-        // 1.
         victory.Volume = 0.25f;
         victory.Pitch = 1f;
         PlayClip(victory, Clip.TripEnd);
@@ -287,7 +273,6 @@ public sealed partial class GameController
         SingleAnchorPositionLerper(0.5f, treasure, treasure.AnchoredPosition, treasure.AnchoredPosition + V(0, 200));
         SingleAnchorPositionLerper(0.5f, RT[(int)Names.orc], RT[(int)Names.orc].AnchoredPosition, V(0, -0.85f * h));
         yield return AnimatePose(0.5f, V(0, -5), V(0, 0), V(0, 0), V(0, 5));
-        // 2.
         victory.Volume = 1f;
         StopBreathing();
         StartBreathing();
@@ -295,14 +280,11 @@ public sealed partial class GameController
         orc_colors.RemoveAt(currentOrcColor);
         OrcGenerator();
         orc_colors.Add(current);
-        // 3.
         score += 1;
         ApplyDifficulty(score);
         score_txt.Text = Decimal(score);
-        // 4.
         yield return SingleAnchorPositionLerper(0.05f, counter, V(65, -60), V(65, -55));
         yield return SingleAnchorPositionLerper(0.05f, counter, V(65, -55), V(65, -60));
-        // 5.
         treasure.SetParent(RT[(int)Names.orc_face]);
         treasure.AnchoredPosition = V(0, 24);
         if (storedChest is { } delivered)
@@ -311,7 +293,7 @@ public sealed partial class GameController
             delivered.Detach();
             delivered.AnchoredPosition = world - V(0, 100);
         }
-        // 6. Luck may upgrade the chest by one kind, never past the best kind in the pool.
+        // Luck may upgrade the chest by one kind, never past the best kind in the pool.
         random_chest = Random.Range(0, _treasureChests.Count);
         if (random_chest != _treasureChests.Count - 1)
         {
@@ -323,9 +305,7 @@ public sealed partial class GameController
         next.AnchoredPosition = Vector2.Zero;
         storedChest = next;
         yield return Wait.Realtime(0.25);
-        // 7.
         yield return SingleAnchorPositionLerper(0.5f, RT[(int)Names.orc], RT[(int)Names.orc].AnchoredPosition, V(0, -0.05f * h));
-        // 8.
         currentLerpTime = 0;
         treasureGet = false;
         bottomReached = false;

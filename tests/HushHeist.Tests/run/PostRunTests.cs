@@ -380,6 +380,20 @@ public class PostRunTests
     }
 
     [Fact]
+    public void A_scoring_run_asks_for_the_post_run_pictures_before_the_ladder_opens()
+    {
+        using var t = new TestGame(prepareSave: Player(highScore: 50, band: 5));
+        t.StartRun();
+        t.Trip();
+        Assert.Empty(t.App.PreparedScreens);
+        t.Game.stamina.FillAmount = 0f;
+        t.Until(() => t.App.PreparedScreens.Count > 0, 2, "the capture");
+        Assert.False(t.Game.rankHolder.ActiveSelf);
+        Assert.Contains(t.Game.rankHolder.Name, t.App.PreparedScreens);
+        Assert.Contains(t.Game.ad_holder.Name, t.App.PreparedScreens);
+    }
+
+    [Fact]
     public void No_thanks_takes_one_press()
     {
         using var t = new TestGame(prepareSave: Player(highScore: 50, band: 5));
