@@ -8,9 +8,10 @@ namespace HushHeist.Desktop;
 /// The mouse and keyboard as the game's input: the left button is the first touch, in window pixels
 /// with the origin at the top left; the game's keys report their releases, and Space is also held like
 /// a finger during a trip. The window polls several times a frame and each poll is read here, so a
-/// click or a key tap quicker than a frame is still seen, in order.
+/// click or a key tap quicker than a frame is still seen, in order. Where X11 can tell us each press
+/// and release, the button comes from there instead, so even a tap quicker than a poll is seen.
 /// </summary>
-public sealed class DesktopInput
+public sealed class DesktopInput : IDisposable
 {
     private static readonly (KeyboardKey Key, Key GameKey)[] Released =
     {
@@ -24,15 +25,24 @@ public sealed class DesktopInput
     private readonly TouchQueue _touches = new();
     private readonly bool[] _pressedSinceRead = new bool[Released.Length];
     private readonly bool[] _releasedSinceRead = new bool[Released.Length];
+    private readonly X11PointerEvents? _buttonEvents;
     private bool _fullscreenPressed;
+
+    /// <summary>Call once the window is open: the button's events are looked for on its display.</summary>
+    public DesktopInput(IDevLog log) => _buttonEvents = X11PointerEvents.TryOpen(log);
 
     /// <summary>Takes in what one poll of the window saw; call after every poll of raylib's events.</summary>
     public void Poll()
     {
-        var position = Raylib.GetMousePosition();
-        if (Raylib.IsMouseButtonPressed(MouseButton.Left)) _touches.Press(position);
-        // Released, wherever the pointer went.
-        if (Raylib.IsMouseButtonReleased(MouseButton.Left)) _touches.Release(position);
+        // One source only, or a click would count twice.
+        if (_buttonEvents is not null) _buttonEvents.Drain(_touches);
+        else
+        {
+            var position = Raylib.GetMousePosition();
+            if (Raylib.IsMouseButtonPressed(MouseButton.Left)) _touches.Press(position);
+            // Released, wherever the pointer went.
+            if (Raylib.IsMouseButtonReleased(MouseButton.Left)) _touches.Release(position);
+        }
 
         // A tap quicker than a poll goes down and up unseen by the key state; raylib's queue of presses
         // still has it, and a queued key that is already up was released.
@@ -74,4 +84,6 @@ public sealed class DesktopInput
         _fullscreenPressed = false;
         return pressed;
     }
+
+    public void Dispose() => _buttonEvents?.Dispose();
 }

@@ -25,7 +25,7 @@ public sealed class GameWindow : IDisposable
     private readonly FontLibrary _fonts;
     private readonly Renderer _renderer;
     private readonly ScreenCapture _capture;
-    private readonly DesktopInput _desktopInput = new();
+    private readonly DesktopInput _desktopInput;
     private readonly List<string> _screenshots = new();
     private readonly List<Element> _screensToPrepare = new();
     private readonly List<Sprite> _spritesToPrepare = new();
@@ -45,6 +45,7 @@ public sealed class GameWindow : IDisposable
         _fonts = fonts;
         _renderer = new Renderer(_art, _fonts, log);
         _capture = new ScreenCapture(log);
+        _desktopInput = new DesktopInput(log);
         _draw = DrawFrame;
         FollowWindowSize();
     }
@@ -184,6 +185,7 @@ public sealed class GameWindow : IDisposable
         _renderer.Dispose();
         _art.Dispose();
         _fonts.Dispose();
+        _desktopInput.Dispose();
         Raylib.CloseWindow();
     }
 }
