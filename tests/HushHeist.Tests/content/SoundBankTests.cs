@@ -23,7 +23,7 @@ public class SoundBankTests
 
     public static TheoryData<string, int, double, double> Loops() => new()
     {
-        { "music", SoundBank.MusicLength, 8, 16 },
+        { "music", SoundBank.MusicLength, 30, 90 },
         { "chirping", SoundBank.ChirpingLength, 4, 8 },
         { "rope", SoundBank.RopeLength, 1, 2 },
     };
