@@ -50,10 +50,11 @@ public static class GameHost
         using (var window = new GameWindow(options, game.Scene!, game.App!, log, art, fonts, times))
         {
             GameWindow.Show();
-            window.Run(game.Input!, game.RaylibAudio, game.Session!.Frame, stats);
+            window.Run(game.Input!, game.Session!.Frame, stats);
         }
         if (options.Timings)
         {
+            times.SoundsReady = clips.FinishedMilliseconds;
             times.Print(Console.Error);
             stats.Print(Console.Error);
         }

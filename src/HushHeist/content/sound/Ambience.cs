@@ -34,9 +34,9 @@ internal static class Ambience
         }
 
         for (double t = 0; t < seconds - 1e-9; t += 0.5)
-            Mix.AddWrapped(loop, Chirp(4700, 3, 0.014, 0.024), t + noise.Range(-0.015, 0.015), noise.Range(0.8, 1));
+            Mix.AddWrapped(loop, Chirp(4700, 3, 0.014, 0.024), t + noise.Range(-0.015, 0.015), noise.Range(0.5, 0.6));
         for (double t = 0.21; t < seconds; t += 0.75)
-            Mix.AddWrapped(loop, Chirp(5300, 4, 0.011, 0.019), t + noise.Range(-0.02, 0.02), noise.Range(0.5, 0.6));
+            Mix.AddWrapped(loop, Chirp(5300, 4, 0.011, 0.019), t + noise.Range(-0.02, 0.02), noise.Range(0.3, 0.36));
 
         var air = new float[length + Mix.Samples(0.5)];
         var hiss = new Noise(2002);

@@ -23,10 +23,10 @@ public static class SoundBank
     /// The chirping loop is played at 0.025 (32 dB down) as a faint bed; it is made this loud so that
     /// it still sits within earshot of the music, about 20 dB under it.
     /// </summary>
-    public const double ChirpingLoudness = -9;
+    public const double ChirpingLoudness = -7;
 
     /// <summary>The music sits a little under the effects, which must read over it.</summary>
-    public const double MusicLoudness = -21;
+    public const double MusicLoudness = -20;
 
     public const int MusicBpm = 100;
     public const int MusicBeatsPerBar = 3;
