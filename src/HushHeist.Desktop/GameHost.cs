@@ -17,6 +17,7 @@ public static class GameHost
     {
         var log = new ConsoleDevLog();
         if (options.ContactSheet is { } sheet) return ContactSheet.Run(sheet, log);
+        if (options.DumpSounds is { } folder) return DumpSounds(folder);
 
         var times = new StartupTimes();
         NativeLogs.Quiet();
@@ -50,14 +51,31 @@ public static class GameHost
         using (var window = new GameWindow(options, game.Scene!, game.App!, log, art, fonts, times))
         {
             GameWindow.Show();
-            window.Run(game.Input!, game.RaylibAudio, game.Session!.Frame, stats);
+            window.Run(game.Input!, game.Session!.Frame, stats);
         }
         if (options.Timings)
         {
+            times.SoundsReady = clips.FinishedMilliseconds;
             times.Print(Console.Error);
             stats.Print(Console.Error);
         }
         return 0;
+    }
+
+    /// <summary>Renders the sound bank and the mixed moments to WAV files; no window, no sound device.</summary>
+    private static int DumpSounds(string folder)
+    {
+        try
+        {
+            var files = HushHeist.Content.Sound.SoundMoments.WriteAll(folder);
+            Console.WriteLine($"Wrote {files.Count} sound files to {Path.GetFullPath(folder)}.");
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            Console.Error.WriteLine($"Hush Heist could not write the sound files to {folder}: {e.Message}");
+            return 1;
+        }
     }
 
     /// <summary>The game made ready to run, or why it cannot start.</summary>

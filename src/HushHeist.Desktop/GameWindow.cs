@@ -10,7 +10,7 @@ public delegate void FrameStep(float deltaTime, double realDeltaTime, Action dra
 
 /// <summary>
 /// The portrait window: it always shows the whole 800-unit-high canvas, as wide as the window's aspect,
-/// and runs the frame loop: input, audio, the game's frame with the scene drawn inside it, screenshots.
+/// and runs the frame loop: input, the game's frame with the scene drawn inside it, screenshots.
 /// </summary>
 public sealed class GameWindow : IDisposable
 {
@@ -80,7 +80,7 @@ public sealed class GameWindow : IDisposable
     }
 
     /// <summary>Runs frames until the window is closed, the game quits or the frame limit is reached.</summary>
-    public void Run(Input input, RaylibAudioDevice? audio, FrameStep step, FrameStats stats)
+    public void Run(Input input, FrameStep step, FrameStats stats)
     {
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed.TotalSeconds;
@@ -100,7 +100,6 @@ public sealed class GameWindow : IDisposable
             _desktopInput.Read(input, fullscreen, out var leaveFullscreen);
             if (_desktopInput.FullscreenToggled() || leaveFullscreen) Raylib.ToggleBorderlessWindowed();
             FollowWindowSize();
-            audio?.Update();
 
             _drawn = false;
             step((float)Math.Min(real, MaxGameStep), real, _draw);
@@ -198,6 +197,8 @@ public sealed class StartupTimes
     public int PrefetchPictures;
     public int ArtLoaded, ArtFromCache, ArtRasterised;
     public double ArtMs, FontMs, UploadMs, MipMs;
+    /// <summary>When the last sound clip was synthesised, in ms after Main; negative if still working.</summary>
+    public double SoundsReady = -1;
 
     public double Now => _sinceMain.Elapsed.TotalMilliseconds;
 
@@ -217,6 +218,9 @@ public sealed class StartupTimes
     {
         to.WriteLine(FormattableString.Invariant(
             $"timings: first frame drawn {SinceProcessStart:F0} ms after the process started ({FirstFrame:F0} ms after Main): save {Save:F0}, audio {Audio:F0}, content+scene {Content:F0}, prefetch {Prefetch:F0} ({PrefetchPictures} pictures), window {Window:F0} (beside those), first-frame art {ArtMs:F0} (upload {UploadMs:F0}; {ArtLoaded} pictures: {ArtFromCache} cached, {ArtRasterised} rasterised), fonts {FontMs:F0} ms"));
+        to.WriteLine(SoundsReady >= 0
+            ? FormattableString.Invariant($"timings: every sound clip synthesised {SoundsReady:F0} ms after Main (on worker threads, beside the rest)")
+            : "timings: the sound clips were still being synthesised");
     }
 }
 

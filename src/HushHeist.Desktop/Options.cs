@@ -23,6 +23,7 @@ public sealed record DesktopOptions
     public string? ContactSheet { get; init; }
     public bool Timings { get; init; }
     public bool Uncapped { get; init; }
+    public string? DumpSounds { get; init; }
 }
 
 /// <summary>The command line: parses it and hands the options to whoever runs the game.</summary>
@@ -73,9 +74,15 @@ public static class CommandLine
             Description = "Ignore the frame-rate cap (for measuring the full cost of a frame).",
         };
 
+        var dumpSounds = new Option<string?>("--dump-sounds")
+        {
+            Description = "Write every sound clip and a few mixed moments of play to DIR as WAV files, then exit.",
+            HelpName = "DIR",
+        };
+
         var root = new RootCommand("Hush Heist: steal the chests from a sleeping orc without waking it.")
         {
-            save, seed, frames, screenshotAt, dev, size, contactSheet, timings, uncapped,
+            save, seed, frames, screenshotAt, dev, size, contactSheet, timings, uncapped, dumpSounds,
         };
         root.SetAction(parse =>
         {
@@ -92,6 +99,7 @@ public static class CommandLine
                 ContactSheet = parse.GetValue(contactSheet),
                 Timings = parse.GetValue(timings),
                 Uncapped = parse.GetValue(uncapped),
+                DumpSounds = parse.GetValue(dumpSounds),
             });
         });
         return root.Parse(args).Invoke();

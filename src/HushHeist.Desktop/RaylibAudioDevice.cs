@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using HushHeist.Content.Sound;
 using HushHeist.Platform;
@@ -68,24 +69,30 @@ public sealed class ClipSynthesis
 }
 
 /// <summary>
-/// Plays the game's sources on raylib's audio device, one voice per source. A one-shot clip plays as
-/// a sound alias of its own per source, so two sources can play the same clip at once; loops (and any
-/// source set to loop) play through a stream that this class feeds from the clip every frame, wrapping
-/// sample-exactly, so loops never click.
+/// Plays the game's sources on the machine's sound device. The mixing is the game's own
+/// <see cref="Mixer"/> (fades on every cut and stop, glides, headroom and the limiter); raylib only
+/// carries its output: one stream whose audio thread asks the mixer for each block of samples.
 /// </summary>
 public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 {
-    /// <summary>Frames per stream buffer half: 186 ms, so a slow frame never starves a loop.</summary>
-    private const int StreamChunk = 8192;
+    // The stream's own buffer goes unused, as the callback fills each block directly; keep it small.
+    private const int StreamBuffer = 1024;
 
-    private readonly ClipSynthesis _clips;
-    private readonly Sound?[] _sounds = new Sound?[SoundBank.EffectCount];
-    private readonly Dictionary<AudioSource, Voice> _voices = new();
-    private readonly List<Voice> _voiceList = new();
-    private readonly float[] _chunk = new float[StreamChunk];
+    // The audio thread calls a static function; it finds the mixer here. One device at a time.
+    private static volatile Mixer? s_playing;
+
+    private readonly Mixer _mixer;
+    private readonly AudioStream _stream;
     private bool _disposed;
 
-    private RaylibAudioDevice(ClipSynthesis clips) => _clips = clips;
+    private RaylibAudioDevice(ClipSynthesis clips)
+    {
+        _mixer = new Mixer(clips.Get);
+        _stream = Raylib.LoadAudioStream(SoundBank.SampleRate, 32, 1);
+        s_playing = _mixer;
+        Raylib.SetAudioStreamCallback(_stream, &Fill);
+        Raylib.PlayAudioStream(_stream);
+    }
 
     /// <summary>
     /// Opens the machine's audio device; null when there is none (then the game runs silently on the
@@ -93,7 +100,7 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
     /// </summary>
     public static RaylibAudioDevice? TryOpen(ClipSynthesis clips, IDevLog log)
     {
-        Raylib.SetAudioStreamBufferSizeDefault(StreamChunk);
+        Raylib.SetAudioStreamBufferSizeDefault(StreamBuffer);
         var ready = NativeLogs.Hushed(() =>
         {
             Raylib.InitAudioDevice();
@@ -107,199 +114,57 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         return new RaylibAudioDevice(clips);
     }
 
-    private sealed class Voice(AudioSource source)
+    /// <summary>Runs on raylib's audio thread: the next block of the mix, as mono 32-bit floats.</summary>
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void Fill(void* buffer, uint frames)
     {
-        public readonly AudioSource Source = source;
-        public readonly Sound?[] Aliases = new Sound?[SoundBank.EffectCount];
-        public int PlayingAlias = -1;
-        public AudioStream Stream;
-        public bool HasStream;
-        public bool Streaming;
-        public float[]? Samples;
-        public int Cursor;
-    }
-
-    private Voice VoiceOf(AudioSource source)
-    {
-        if (!_voices.TryGetValue(source, out var voice))
+        var block = new Span<float>(buffer, (int)frames);
+        try
         {
-            voice = new Voice(source);
-            _voices.Add(source, voice);
-            _voiceList.Add(voice);
+            if (s_playing is { } mixer) mixer.Render(block);
+            else block.Clear();
         }
-        return voice;
+        catch
+        {
+            // Nothing may escape into native code; a block that fails is silence.
+            block.Clear();
+        }
     }
 
     public void Play(AudioSource source)
     {
-        if (_disposed) return;
-        var voice = VoiceOf(source);
-        Halt(voice);
-        var clip = source.Clip;
-        if (clip == ClipIds.None) return;
-        var isLoop = source.Loop || clip >= ClipIds.Music;
-        if (isLoop)
-        {
-            var samples = _clips.Get(clip)?.Samples;
-            if (samples is null || samples.Length == 0) return;
-            if (!voice.HasStream)
-            {
-                voice.Stream = Raylib.LoadAudioStream(SoundBank.SampleRate, 32, 1);
-                voice.HasStream = true;
-            }
-            voice.Samples = samples;
-            voice.Cursor = 0;
-            voice.Streaming = true;
-            ApplyTo(voice);
-            // Both halves of the buffer are filled before it starts, so it starts at the first sample.
-            Feed(voice);
-            Raylib.PlayAudioStream(voice.Stream);
-            return;
-        }
-        if (clip is < 0 or >= SoundBank.EffectCount) return;
-        var alias = AliasOf(voice, clip);
-        if (alias is null) return;
-        voice.PlayingAlias = clip;
-        ApplyTo(voice);
-        Raylib.PlaySound(alias.Value);
-    }
-
-    private Sound? AliasOf(Voice voice, int clip)
-    {
-        if (voice.Aliases[clip] is { } existing) return existing;
-        if (SoundOf(clip) is not { } sound) return null;
-        var alias = Raylib.LoadSoundAlias(sound);
-        voice.Aliases[clip] = alias;
-        return alias;
-    }
-
-    private Sound? SoundOf(int slot)
-    {
-        if (_sounds[slot] is { } s) return s;
-        var clip = _clips.Get(slot);
-        if (clip is null || clip.Samples.Length == 0) return null;
-        fixed (float* data = clip.Samples)
-        {
-            var wave = new Wave
-            {
-                SampleCount = (uint)clip.Samples.Length,
-                SampleRate = (uint)clip.SampleRate,
-                SampleSize = 32,
-                Channels = 1,
-                Data = data,
-            };
-            // raylib copies the samples into its own buffer here.
-            var sound = Raylib.LoadSoundFromWave(wave);
-            _sounds[slot] = sound;
-            return sound;
-        }
-    }
-
-    /// <summary>Makes every effect sound up front (the loops are streamed, so they need nothing).</summary>
-    public void PrepareAll()
-    {
-        for (var slot = 0; slot < SoundBank.EffectCount; slot++) SoundOf(slot);
-    }
-
-    private void Halt(Voice voice)
-    {
-        if (voice.PlayingAlias >= 0 && voice.Aliases[voice.PlayingAlias] is { } alias) Raylib.StopSound(alias);
-        voice.PlayingAlias = -1;
-        if (voice.Streaming) Raylib.StopAudioStream(voice.Stream);
-        voice.Streaming = false;
+        if (!_disposed) _mixer.Play(source);
     }
 
     public void Stop(AudioSource source)
     {
-        if (_disposed) return;
-        Halt(VoiceOf(source));
+        if (!_disposed) _mixer.Stop(source);
     }
 
     public void Pause(AudioSource source)
     {
-        if (_disposed || !_voices.TryGetValue(source, out var voice)) return;
-        if (voice.Streaming) Raylib.PauseAudioStream(voice.Stream);
-        else if (voice.PlayingAlias >= 0) Raylib.PauseSound(voice.Aliases[voice.PlayingAlias]!.Value);
+        if (!_disposed) _mixer.Pause(source);
     }
 
     public void Resume(AudioSource source)
     {
-        if (_disposed || !_voices.TryGetValue(source, out var voice)) return;
-        if (voice.Streaming) Raylib.ResumeAudioStream(voice.Stream);
-        else if (voice.PlayingAlias >= 0) Raylib.ResumeSound(voice.Aliases[voice.PlayingAlias]!.Value);
+        if (!_disposed) _mixer.Resume(source);
     }
 
-    public bool IsPlaying(AudioSource source)
-    {
-        if (_disposed || !_voices.TryGetValue(source, out var voice)) return false;
-        if (voice.Streaming) return Raylib.IsAudioStreamPlaying(voice.Stream);
-        return voice.PlayingAlias >= 0 && Raylib.IsSoundPlaying(voice.Aliases[voice.PlayingAlias]!.Value);
-    }
+    public bool IsPlaying(AudioSource source) => !_disposed && _mixer.IsPlaying(source);
 
     public void Apply(AudioSource source)
     {
-        if (_disposed || !_voices.TryGetValue(source, out var voice)) return;
-        ApplyTo(voice);
-    }
-
-    private static void ApplyTo(Voice voice)
-    {
-        var s = voice.Source;
-        // Muted sources keep playing at volume 0, so unmuting picks up where the sound is.
-        var volume = s.Mute ? 0f : s.Volume;
-        var pitch = Math.Clamp(s.Pitch, 0.05f, 8f);
-        if (voice.Streaming || voice.HasStream)
-        {
-            Raylib.SetAudioStreamVolume(voice.Stream, volume);
-            Raylib.SetAudioStreamPitch(voice.Stream, pitch);
-        }
-        if (voice.PlayingAlias >= 0 && voice.Aliases[voice.PlayingAlias] is { } alias)
-        {
-            Raylib.SetSoundVolume(alias, volume);
-            Raylib.SetSoundPitch(alias, pitch);
-        }
-    }
-
-    /// <summary>Tops up the loops' stream buffers; call once a frame.</summary>
-    public void Update()
-    {
-        if (_disposed) return;
-        for (var i = 0; i < _voiceList.Count; i++)
-        {
-            var voice = _voiceList[i];
-            if (voice.Streaming) Feed(voice);
-        }
-    }
-
-    private void Feed(Voice voice)
-    {
-        var samples = voice.Samples!;
-        // At most the two halves of the buffer can be free.
-        for (var n = 0; n < 2 && Raylib.IsAudioStreamProcessed(voice.Stream); n++)
-        {
-            var written = 0;
-            while (written < StreamChunk)
-            {
-                var take = Math.Min(StreamChunk - written, samples.Length - voice.Cursor);
-                Array.Copy(samples, voice.Cursor, _chunk, written, take);
-                written += take;
-                voice.Cursor += take;
-                if (voice.Cursor >= samples.Length) voice.Cursor = 0;
-            }
-            fixed (float* data = _chunk) Raylib.UpdateAudioStream(voice.Stream, data, StreamChunk);
-        }
+        if (!_disposed) _mixer.Apply(source);
     }
 
     public void Dispose()
     {
         if (_disposed) return;
         _disposed = true;
-        foreach (var voice in _voiceList)
-        {
-            foreach (var alias in voice.Aliases) if (alias is { } a) Raylib.UnloadSoundAlias(a);
-            if (voice.HasStream) Raylib.UnloadAudioStream(voice.Stream);
-        }
-        foreach (var sound in _sounds) if (sound is { } s) Raylib.UnloadSound(s);
+        Raylib.StopAudioStream(_stream);
+        s_playing = null;
+        Raylib.UnloadAudioStream(_stream);
         Raylib.CloseAudioDevice();
     }
 }

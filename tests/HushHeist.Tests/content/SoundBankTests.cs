@@ -23,7 +23,7 @@ public class SoundBankTests
 
     public static TheoryData<string, int, double, double> Loops() => new()
     {
-        { "music", SoundBank.MusicLength, 8, 16 },
+        { "music", SoundBank.MusicLength, 30, 90 },
         { "chirping", SoundBank.ChirpingLength, 4, 8 },
         { "rope", SoundBank.RopeLength, 1, 2 },
     };
@@ -61,6 +61,30 @@ public class SoundBankTests
         // The attack may already be rising within the first millisecond; the end must have died away.
         Assert.InRange(samples.Take(ms).Max(Math.Abs), 0, 0.1f);
         Assert.InRange(samples.TakeLast(ms).Max(Math.Abs), 0, 0.02f);
+    }
+
+    [Theory]
+    [MemberData(nameof(EffectSlots))]
+    public void EffectsShareOneLoudnessAndStayUnderTheirCeiling(string id)
+    {
+        var samples = Clip(id).Samples;
+        if (int.Parse(id) == SoundBank.UnusedSlot) return; // the faint tick, on purpose
+
+        Assert.InRange(Loudness.Of(samples), SoundBank.EffectLoudness - 3, SoundBank.EffectLoudness + 3);
+        Assert.InRange(samples.Max(Math.Abs), 0.05f, SoundBank.EffectCeiling + 1e-4f);
+    }
+
+    [Theory]
+    [InlineData(0.5, 997, -3.0 - 20)] // a sine 20 dB down reads 3 dB under that, as a sine is
+    [InlineData(0.5, 60, -23.0 - 3.5)] // a low hum counts for less
+    [InlineData(0.5, 20, -23.0 - 14)] // a rumble for hardly anything
+    [InlineData(0.1, 997, -23.0 - 6)] // 100 ms in a 400 ms window: a quarter of the energy
+    public void LoudnessWeighsLevelPitchAndLengthAsHeard(double seconds, double hz, double expected)
+    {
+        var sine = new float[(int)(seconds * SoundBank.SampleRate)];
+        for (int i = 0; i < sine.Length; i++) sine[i] = (float)(0.1 * Math.Sin(2 * Math.PI * hz * i / SoundBank.SampleRate));
+
+        Assert.InRange(Loudness.Of(sine), expected - 1, expected + 1);
     }
 
     [Theory]

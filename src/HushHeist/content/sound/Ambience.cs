@@ -6,8 +6,10 @@ internal static class Ambience
     private const double Sr = SoundBank.SampleRate;
 
     /// <summary>
-    /// Two crickets chirping at their own rates, a third trilling in the distance, over a little night
-    /// air. Chirps are placed with wrap-around; the air is a rendered texture crossfaded into itself.
+    /// Two crickets chirping at their own rates over a field of distant ones trilling without pause,
+    /// and a little night air. The game plays this at a fortieth of full volume as a bed under
+    /// everything else, so it is made dense and loud: the distant trills never leave a gap. Every
+    /// rate and pitch fits a whole number of times into the loop, so it joins without a seam.
     /// </summary>
     public static SoundClip Crickets()
     {
@@ -16,16 +18,25 @@ internal static class Ambience
         var loop = new float[length];
         var noise = new Noise(2001);
 
-        for (double t = 0; t < seconds - 1e-9; t += 0.5)
-            Mix.AddWrapped(loop, Chirp(4700, 3, 0.014, 0.024), t + noise.Range(-0.015, 0.015), noise.Range(0.8, 1));
-        for (double t = 0.21; t < seconds; t += 0.75)
-            Mix.AddWrapped(loop, Chirp(5300, 4, 0.011, 0.019), t + noise.Range(-0.02, 0.02), noise.Range(0.5, 0.6));
-        foreach (double t in new[] { 1.0, 4.1 })
+        // Carrier in Hz, pulse rate, level, and the period of the slow swell, all dividing six seconds.
+        (double Carrier, double Rate, double Level, double Swell)[] field =
+            [(3900, 50, 0.35, 3), (4300, 40, 0.3, 2), (4800, 60, 0.22, 1.5)];
+        foreach (var (carrier, rate, level, swell) in field)
         {
-            var trill = Chirp(3900, 70, 0.01, 0.02);
-            for (int i = 0; i < trill.Length; i++) trill[i] *= (float)Math.Sin(Math.PI * i / trill.Length);
-            Mix.AddWrapped(loop, trill, t, 0.25);
+            var osc = new Oscillator(Wave.Sine);
+            for (int i = 0; i < length; i++)
+            {
+                double t = i / Sr;
+                double pulse = Math.Sin(Math.PI * (t * rate % 1));
+                double rise = 0.75 + 0.25 * Math.Sin(2 * Math.PI * t / swell);
+                loop[i] += (float)(level * rise * pulse * osc.Next(carrier));
+            }
         }
+
+        for (double t = 0; t < seconds - 1e-9; t += 0.5)
+            Mix.AddWrapped(loop, Chirp(4700, 3, 0.014, 0.024), t + noise.Range(-0.015, 0.015), noise.Range(0.5, 0.6));
+        for (double t = 0.21; t < seconds; t += 0.75)
+            Mix.AddWrapped(loop, Chirp(5300, 4, 0.011, 0.019), t + noise.Range(-0.02, 0.02), noise.Range(0.3, 0.36));
 
         var air = new float[length + Mix.Samples(0.5)];
         var hiss = new Noise(2002);
@@ -36,7 +47,8 @@ internal static class Ambience
         Mix.Normalise(airLoop, 0.06f);
         for (int i = 0; i < length; i++) loop[i] += airLoop[i];
 
-        Mix.Normalise(loop, 0.6f);
+        // As loud as it will go, with the foreground chirps' peaks limited into the field.
+        Mix.ToLoudness(loop, SoundBank.ChirpingLoudness, 0.9f);
         return new SoundClip("crickets", SoundBank.SampleRate, loop, loops: true);
     }
 

@@ -46,6 +46,58 @@ internal static class Mix
         for (int i = 0; i < samples.Length; i++) samples[i] *= scale;
     }
 
+    /// <summary>
+    /// Sets the clip's loudness (see <see cref="Loudness"/>) to <paramref name="lufs"/>. A clip whose
+    /// peaks would then pass <paramref name="ceiling"/> has them limited, and is raised again to make
+    /// up what that took off, so peaky and smooth sounds end up equally loud.
+    /// </summary>
+    public static void ToLoudness(float[] samples, double lufs, float ceiling)
+    {
+        for (int pass = 0; pass < 4; pass++)
+        {
+            double error = lufs - Loudness.Of(samples);
+            if (double.IsNaN(error) || double.IsInfinity(error)) return;
+            if (Math.Abs(error) < 0.05 && Peak(samples) <= ceiling) return;
+            float gain = (float)Math.Pow(10, error / 20);
+            for (int i = 0; i < samples.Length; i++) samples[i] *= gain;
+            if (Peak(samples) > ceiling) LimitPeaks(samples, ceiling);
+        }
+    }
+
+    /// <summary>
+    /// Turns the clip down just around any sample above <paramref name="ceiling"/>: the gain each
+    /// sample needs is spread a millisecond and a half either side and smoothed, so the dip is
+    /// heard as a rounder attack rather than as distortion.
+    /// </summary>
+    public static void LimitPeaks(float[] samples, float ceiling)
+    {
+        int reach = Samples(0.0015);
+        var need = new float[samples.Length];
+        for (int i = 0; i < samples.Length; i++)
+        {
+            float a = Math.Abs(samples[i]);
+            need[i] = a > ceiling ? ceiling / a : 1f;
+        }
+        // The least gain within reach of each sample...
+        var floor = new float[samples.Length];
+        for (int i = 0; i < samples.Length; i++)
+        {
+            float g = 1f;
+            for (int j = Math.Max(0, i - reach); j <= Math.Min(samples.Length - 1, i + reach); j++) g = Math.Min(g, need[j]);
+            floor[i] = g;
+        }
+        // ...averaged over a window no wider than that reach, so no sample gets more gain than it needs.
+        int half = reach / 2;
+        double sum = 0;
+        int from = 0, to = -1;
+        for (int i = 0; i < samples.Length; i++)
+        {
+            while (to < Math.Min(samples.Length - 1, i + half)) sum += floor[++to];
+            while (from < i - half) sum -= floor[from++];
+            samples[i] *= (float)(sum / (to - from + 1));
+        }
+    }
+
     /// <summary>Raised-cosine fades at both ends, so an effect can never start or stop with a click.</summary>
     public static void FadeEdges(float[] samples, double fadeIn, double fadeOut)
     {

@@ -1,9 +1,12 @@
 namespace HushHeist.Content.Sound;
 
 /// <summary>
-/// The night tune: a tiptoeing waltz in A minor. Marimba lead, pizzicato "pah-pah" chords, a plucked
-/// bass on the downbeat, a soft kick and shaker. Every note is added with wrap-around, so the tails
-/// of the last bar ring on into the first and the loop has no seam.
+/// The night tune: a tiptoeing waltz in A minor, 32 bars long so a minute on the title hears it
+/// once. The theme (A) plays, plays again turning towards C major, a brighter second section (B)
+/// in C follows, and the theme returns with bells doubling it before the last bar's dominant pulls
+/// back into the first. Marimba lead, pizzicato "pah-pah" chords, a plucked bass on the downbeat, a
+/// soft kick and shaker. Every note is added with wrap-around, so the tails of the last bar ring on
+/// into the first and the loop has no seam.
 /// </summary>
 internal static class MusicLoop
 {
@@ -11,17 +14,22 @@ internal static class MusicLoop
     private const double Eighth = Beat / 2;
     private const double Bar = Beat * SoundBank.MusicBeatsPerBar;
 
-    // Per bar: bass root and the chord the pizzicato plays on beats two and three (MIDI notes).
-    // Am Dm G C F Dm E E: the last bar sits on the dominant, which pulls straight back into bar one.
-    private static readonly (int Root, int[] Chord)[] Harmony =
-    [
-        (45, [57, 60, 64]), (50, [57, 62, 65]), (43, [55, 59, 62]), (48, [55, 60, 64]),
-        (41, [57, 60, 65]), (50, [57, 62, 65]), (40, [56, 59, 64]), (40, [56, 62, 64]),
-    ];
+    // Chords the pizzicato plays on beats two and three (MIDI notes).
+    private static readonly int[] Am = [57, 60, 64], Dm = [57, 62, 65], G = [55, 59, 62], C = [55, 60, 64],
+        F = [57, 60, 65], E = [56, 59, 64], E7 = [56, 62, 64], G7 = [55, 59, 65];
 
-    // Melody as (bar, eighth within the bar, MIDI note, length in eighths). Staccato eighths with
+    // Per bar: bass root and chord. The theme's last bar sits on the dominant, which pulls straight
+    // back into its first; the second time round it turns to G7 to lead into C.
+    private static readonly (int Root, int[] Chord)[] Theme =
+        [(45, Am), (50, Dm), (43, G), (48, C), (41, F), (50, Dm), (40, E), (40, E7)];
+    private static readonly (int Root, int[] Chord)[] ThemeToC =
+        [(45, Am), (50, Dm), (43, G), (48, C), (41, F), (50, Dm), (40, E), (43, G7)];
+    private static readonly (int Root, int[] Chord)[] Second =
+        [(48, C), (43, G), (45, Am), (41, F), (48, C), (41, F), (43, G), (40, E)];
+
+    // Melodies as (bar, eighth within the bar, MIDI note, length in eighths). Staccato eighths with
     // gaps give the sneak; the closing C-D pickup leads into the opening E.
-    private static readonly (int Bar, int Eighth, int Note, int Length)[] Melody =
+    private static readonly (int Bar, int Eighth, int Note, int Length)[] ThemeTune =
     [
         (0, 0, 76, 1), (0, 2, 72, 1), (0, 3, 74, 1), (0, 4, 76, 2),
         (1, 0, 77, 1), (1, 2, 76, 1), (1, 3, 74, 1), (1, 4, 69, 2),
@@ -33,41 +41,101 @@ internal static class MusicLoop
         (7, 0, 71, 2), (7, 2, 68, 1), (7, 4, 72, 1), (7, 5, 74, 1),
     ];
 
+    // The same, with its last bar climbing to the G that opens the second section.
+    private static readonly (int Bar, int Eighth, int Note, int Length)[] ThemeTuneToC =
+    [
+        .. ThemeTune[..^4],
+        (7, 0, 71, 2), (7, 2, 74, 1), (7, 3, 77, 1), (7, 4, 74, 1), (7, 5, 71, 1),
+    ];
+
+    // Longer notes and wider leaps in C major, for contrast; it ends on the same C-D pickup.
+    private static readonly (int Bar, int Eighth, int Note, int Length)[] SecondTune =
+    [
+        (0, 0, 72, 2), (0, 2, 76, 2), (0, 4, 79, 2),
+        (1, 0, 81, 3), (1, 3, 79, 1), (1, 4, 74, 2),
+        (2, 0, 76, 2), (2, 2, 72, 2), (2, 4, 69, 2),
+        (3, 0, 72, 3), (3, 3, 74, 1), (3, 4, 77, 2),
+        (4, 0, 79, 2), (4, 2, 76, 1), (4, 3, 77, 1), (4, 4, 79, 2),
+        (5, 0, 81, 2), (5, 2, 77, 2), (5, 4, 72, 2),
+        (6, 0, 74, 1), (6, 1, 76, 1), (6, 2, 77, 2), (6, 4, 79, 2),
+        (7, 0, 80, 3), (7, 3, 76, 1), (7, 4, 72, 1), (7, 5, 74, 1),
+    ];
+
+    /// <summary>The form: which harmony and tune each eight-bar section plays, and whether bells double the tune.</summary>
+    private static readonly ((int Root, int[] Chord)[] Harmony, (int Bar, int Eighth, int Note, int Length)[] Tune, bool Bells)[] Form =
+        [(Theme, ThemeTune, false), (ThemeToC, ThemeTuneToC, false), (Second, SecondTune, false), (Theme, ThemeTune, true)];
+
     public static SoundClip Render()
     {
         var loop = new float[SoundBank.MusicLength];
-        uint seed = 1000;
+        // The same note on the same instrument sounds the same every time it comes round: render it
+        // once. Plucks come in two takes, so repeated chords do not sound machine-stamped.
+        var notes = new VoiceCache();
 
-        foreach (var (bar, eighth, note, length) in Melody)
+        for (int section = 0; section < Form.Length; section++)
         {
-            double f = Hz(note);
-            // Longer notes ring a little longer; the marimba never needs a note-off.
-            Mix.AddWrapped(loop, Voices.Modal(f, Voices.Marimba, 0.9, 0.45 + 0.2 * length), bar * Bar + eighth * Eighth, 0.5);
-            // A quiet pizzicato an octave down gives the lead some body.
-            Mix.AddWrapped(loop, Voices.Pluck(f / 2, 0.4, 0.15, 0.5, seed++), bar * Bar + eighth * Eighth, 0.12);
+            var (harmony, tune, bells) = Form[section];
+            double sectionStart = section * harmony.Length * Bar;
+            foreach (var (bar, eighth, note, length) in tune)
+            {
+                double at = sectionStart + bar * Bar + eighth * Eighth;
+                // Longer notes ring a little longer; the marimba never needs a note-off.
+                Mix.AddWrapped(loop, notes.Get(0, note, length, () => Voices.Modal(Hz(note), Voices.Marimba, 0.9, 0.45 + 0.2 * length)), at, 0.5);
+                // A quiet pizzicato an octave down gives the lead some body.
+                Mix.AddWrapped(loop, notes.Get(1, note, bar & 1, () => Voices.Pluck(Hz(note) / 2, 0.4, 0.15, 0.5, Seed(1, note, bar))), at, 0.12);
+                if (bells)
+                    Mix.AddWrapped(loop, notes.Get(2, note, 0, () => Voices.Modal(2 * Hz(note), Voices.Bell, 0.6, 0.5)), at, 0.07);
+            }
+
+            for (int bar = 0; bar < harmony.Length; bar++)
+            {
+                var (root, chord) = harmony[bar];
+                double start = sectionStart + bar * Bar;
+                int take = bar & 1;
+                Mix.AddWrapped(loop, notes.Get(3, root, take, () => Bass(Hz(root), Seed(3, root, take))), start, 0.55);
+                Mix.AddWrapped(loop, notes.Get(3, root - 5, take, () => Bass(Hz(root - 5), Seed(3, root - 5, take))), start + 2 * Beat, 0.3);
+                for (int beat = 1; beat < 3; beat++)
+                    for (int n = 0; n < chord.Length; n++)
+                    {
+                        int note = chord[n], t = (beat + bar) & 1;
+                        Mix.AddWrapped(loop, notes.Get(4, note, t, () => Voices.Pluck(Hz(note), 0.35, 0.12, 0.35, Seed(4, note, t))), start + beat * Beat + 0.006 * n, 0.1);
+                    }
+                Mix.AddWrapped(loop, notes.Get(5, ChordKey(chord), 0, () => Pad(chord)), start, section == 2 ? 0.05 : 0.035);
+
+                Mix.AddWrapped(loop, notes.Get(6, 0, 0, () => Voices.Thump(new Glide(95, 48, 0.1), 0.12, 0.35, 0.1, 1001)), start, 0.35);
+                for (int e = 0; e < 2 * SoundBank.MusicBeatsPerBar; e++)
+                {
+                    int hit = e;
+                    Mix.AddWrapped(loop, notes.Get(7, hit, 0, () => Shaker(Seed(7, hit, 0))), start + e * Eighth, e % 2 == 1 ? 0.09 : 0.05);
+                }
+                if (bar % 2 == 1)
+                    Mix.AddWrapped(loop, notes.Get(8, 0, 0, () => Voices.Modal(1250, Voices.Wood, 0.1)), start + 2 * Beat, 0.12);
+            }
         }
 
-        for (int bar = 0; bar < Harmony.Length; bar++)
-        {
-            var (root, chord) = Harmony[bar];
-            double start = bar * Bar;
-            Mix.AddWrapped(loop, Bass(Hz(root), seed++), start, 0.55);
-            Mix.AddWrapped(loop, Bass(Hz(root - 5), seed++), start + 2 * Beat, 0.3);
-            for (int beat = 1; beat < 3; beat++)
-                for (int n = 0; n < chord.Length; n++)
-                    Mix.AddWrapped(loop, Voices.Pluck(Hz(chord[n]), 0.35, 0.12, 0.35, seed++), start + beat * Beat + 0.006 * n, 0.1);
-            Mix.AddWrapped(loop, Pad(chord), start, 0.035);
-
-            Mix.AddWrapped(loop, Voices.Thump(new Glide(95, 48, 0.1), 0.12, 0.35, 0.1, seed++), start, 0.35);
-            for (int e = 0; e < 2 * SoundBank.MusicBeatsPerBar; e++)
-                Mix.AddWrapped(loop, Shaker(seed++), start + e * Eighth, e % 2 == 1 ? 0.09 : 0.05);
-            if (bar % 2 == 1)
-                Mix.AddWrapped(loop, Voices.Modal(1250, Voices.Wood, 0.1), start + 2 * Beat, 0.12);
-        }
-
-        Mix.Normalise(loop, 0.7f);
+        Mix.ToLoudness(loop, SoundBank.MusicLoudness, 0.9f);
         return new SoundClip("music", SoundBank.SampleRate, loop, loops: true);
     }
+
+    /// <summary>Rendered notes by instrument, pitch and take.</summary>
+    private sealed class VoiceCache
+    {
+        private readonly Dictionary<(int Instrument, int Note, int Take), float[]> _voices = new();
+
+        public float[] Get(int instrument, int note, int take, Func<float[]> render)
+        {
+            if (!_voices.TryGetValue((instrument, note, take), out var voice))
+            {
+                voice = render();
+                _voices.Add((instrument, note, take), voice);
+            }
+            return voice;
+        }
+    }
+
+    private static uint Seed(int instrument, int note, int take) => (uint)(1000 + 256 * instrument + 2 * note + take);
+
+    private static int ChordKey(int[] chord) => (chord[0] * 128 + chord[1]) * 128 + chord[2];
 
     private static double Hz(int midi) => 440 * Math.Pow(2, (midi - 69) / 12.0);
 

@@ -11,9 +11,26 @@ public static class SoundBank
     public const int SampleRate = 44100;
     public const int EffectCount = 17;
 
+    /// <summary>
+    /// The loudness every effect is made to (see <see cref="Loudness"/>), and the peak none may pass.
+    /// The faint tick of the unused slot 14 is the one exception.
+    /// </summary>
+    public const double EffectLoudness = -18;
+    public const float EffectCeiling = 0.9f;
+    public const int UnusedSlot = 14;
+
+    /// <summary>
+    /// The chirping loop is played at 0.025 (32 dB down) as a faint bed; it is made this loud so that
+    /// it still sits within earshot of the music, about 20 dB under it.
+    /// </summary>
+    public const double ChirpingLoudness = -7;
+
+    /// <summary>The music sits a little under the effects, which must read over it.</summary>
+    public const double MusicLoudness = -20;
+
     public const int MusicBpm = 100;
     public const int MusicBeatsPerBar = 3;
-    public const int MusicBars = 8;
+    public const int MusicBars = 32;
 
     /// <summary>Samples in the music loop: a whole number of bars, so it can repeat on the beat.</summary>
     public const int MusicLength = MusicBars * MusicBeatsPerBar * 60 * SampleRate / MusicBpm;

@@ -1,0 +1,100 @@
+using System.Text;
+using HushHeist.Content.Sound;
+
+namespace HushHeist.Tests;
+
+/// <summary>The game's busiest and most click-prone moments, rendered through the mixer at the flows' timings.</summary>
+public class SoundMomentsTests
+{
+    public static TheoryData<string> Moments()
+    {
+        var data = new TheoryData<string>();
+        foreach (var name in SoundMoments.Names) data.Add(name);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(Moments))]
+    public void MomentsStayOffFullScaleAndNoCutStepsHarderThanTheSoundsThemselves(string name)
+    {
+        var moment = SoundMoments.Render(name);
+        var x = moment.Samples;
+
+        Assert.NotEmpty(moment.Events);
+        Assert.All(x, s => Assert.True(float.IsFinite(s)));
+        Assert.InRange(x.Max(Math.Abs), 0.01f, Mixer.Ceiling);
+
+        // Within two milliseconds of every cut, stop, pause, start or change, no step between samples
+        // may be larger than the largest step the sounds make anywhere else: a click would be.
+        int reach = SoundBank.SampleRate / 500;
+        var nearEvent = new bool[x.Length];
+        foreach (int e in moment.Events)
+            for (int i = Math.Max(0, e - 1); i < Math.Min(x.Length - 1, e + reach); i++) nearEvent[i] = true;
+        float atEvents = 0, elsewhere = 0;
+        for (int i = 0; i + 1 < x.Length; i++)
+        {
+            float step = Math.Abs(x[i + 1] - x[i]);
+            if (nearEvent[i]) atEvents = Math.Max(atEvents, step);
+            else elsewhere = Math.Max(elsewhere, step);
+        }
+        Assert.True(atEvents <= elsewhere, $"{name}: a step of {atEvents:F4} at a cut, where the sounds themselves step at most {elsewhere:F4}");
+    }
+
+    [Fact]
+    public void ARevealOverTheMusicWithCoinsFlyingNeverReachesFullScaleWhereverInTheLoopItComes()
+    {
+        double loop = SoundBank.Music().Seconds;
+        for (double offset = 0; offset < loop; offset += loop / 24)
+        {
+            var moment = SoundMoments.RevealOverMusic(offset);
+            Assert.InRange(moment.Samples.Max(Math.Abs), 0.1f, Mixer.Ceiling);
+        }
+    }
+
+    [Fact]
+    public void TheChirpingIsAFaintBedUnderTheMusicAtItsPlayVolume()
+    {
+        // Loudness at the volumes the flows play them: the music at 1, the chirping at 0.025.
+        double music = Loudness.Of(SoundBank.Music().Samples);
+        double chirping = Loudness.Of(SoundBank.Chirping().Samples) + 20 * Math.Log10(0.025);
+
+        Assert.InRange(music - chirping, 10, 24);
+    }
+
+    [Fact]
+    public void TheTripEndJingleIsOverBeforeItsSourceIsTurnedUp()
+    {
+        var clip = SoundBank.Effect(4).Samples;
+        int half = SoundBank.SampleRate / 2;
+        float peak = clip.Max(Math.Abs);
+
+        // Its source goes from a quarter to full volume half a second in: 12 dB. By then the jingle
+        // is over, or so far down that the rise leaves it 30 dB under its own peak.
+        float tail = clip.Skip(half - SoundBank.SampleRate / 50).DefaultIfEmpty(0f).Max(Math.Abs);
+        Assert.True(tail * 4 <= peak * 0.032f, $"tail {tail:F4} against a peak of {peak:F4}");
+    }
+
+    [Fact]
+    public void WriteAllWritesEveryClipAndMomentAsAWavFile()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "hush-heist-sounds-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var files = SoundMoments.WriteAll(folder);
+
+            Assert.Equal(SoundBank.EffectCount + 3 + SoundMoments.Names.Count, files.Count);
+            Assert.Equal(files.Count, files.Distinct().Count());
+            foreach (var file in files)
+            {
+                var head = File.ReadAllBytes(file).AsSpan(0, 12).ToArray();
+                Assert.Equal("RIFF", Encoding.ASCII.GetString(head, 0, 4));
+                Assert.Equal("WAVE", Encoding.ASCII.GetString(head, 8, 4));
+            }
+            Assert.Contains(files, f => Path.GetFileName(f) == "moment-stir-beeps.wav");
+        }
+        finally
+        {
+            if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true);
+        }
+    }
+}
