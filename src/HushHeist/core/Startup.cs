@@ -15,16 +15,18 @@ public sealed partial class GameController
         _platform.App.SetVSync(false);
         _platform.App.SetTargetFrameRate(60);
         // 2.
-        minMaxIndex = Store.GetInt(SaveKeys.MinMaxIndex, 0);
+        // Every saved number is brought inside the tables it indexes as it is read (see SavedValues).
+        minMaxIndex = prefs.GetIntIn(SaveKeys.MinMaxIndex, 0, 0, BandCount);
         // 3.
         foreach (var child in dressUpPanel.Children) child.SetActive(false);
         foreach (var child in RT[(int)Names.char_panel_holder].Children) child.SetActive(false);
         dressUpPanel.SetActive(false);
         // 4.
         character_accessories.Clear();
+        var worn = new[] { hats, glasses, necklaces, holdables, capes, particles, characterSkins };
         for (var k = 0; k < _chars.Count; k++)
             for (var m = 0; m < 7; m++)
-                character_accessories.Add(Store.GetInt(SaveKeys.CharacterAccessories(7 * k + m), 0));
+                character_accessories.Add(prefs.GetIndex(SaveKeys.CharacterAccessories(7 * k + m), 0, worn[m].Length));
         // 5.
         volumeOff = prefs.GetBool(SaveKeys.VolumeOff, false);
         if (volumeOff)
@@ -44,12 +46,12 @@ public sealed partial class GameController
         // 7.
         for (var n = 0; n <= charSelectButtonHolder.ChildCount - 2; n++) AbstractButtonSetup(n);
         // 8.
-        currentChar = Store.GetInt(SaveKeys.CurrentCharacter, 0);
+        currentChar = prefs.GetIndex(SaveKeys.CurrentCharacter, 0, _chars.Count);
         // 9. A short or damaged array reads as "not owned" for the missing characters.
         char_locks = SavedValues.PadTo(prefs.GetBoolArray(SaveKeys.Characters, false, Catalogue.CharacterCount), Catalogue.CharacterCount, false);
         char_locks[0] = true;
         // 10.
-        charactersCollected = Store.GetInt(SaveKeys.CharactersCollected, 1);
+        charactersCollected = prefs.GetIntIn(SaveKeys.CharactersCollected, 1, 1, Catalogue.CharacterCount);
         // 11.
         StartSequence(LoadStarsNoResourcesLoad());
         StartSequence(LoadMinorStuff());

@@ -188,7 +188,7 @@ public sealed partial class GameController
         yield return SinglePositionLerper(0.15f, flyer, flyer.WorldPosition, RT[(int)Names.coin_counter].WorldPosition);
         audioSource.Pitch = Math.Clamp(audioSource.Pitch + 0.05f, 0.5f, 1.5f);
         audioSource.Play();
-        coins += worth;
+        coins = Balance.Add(coins, worth);
         ShowCoins();
         Store.SetInt(SaveKeys.Coins, coins);
         flyer.Destroy();
