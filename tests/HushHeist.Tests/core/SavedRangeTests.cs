@@ -110,7 +110,7 @@ public class SavedRangeTests
     }
 
     /// <summary>A first scoring run of two chests, through every reward card of the ladder.</summary>
-    private static void EndRun(TestGame t)
+    internal static void EndRun(TestGame t)
     {
         t.StartRun();
         t.Trip();
