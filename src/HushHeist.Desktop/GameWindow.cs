@@ -29,11 +29,14 @@ public sealed class GameWindow : IDisposable
     private readonly List<string> _screenshots = new();
     private readonly Action _draw;
     private readonly StartupTimes _times;
+    private readonly NoticeOverlay? _notices;
     private bool _drawn;
     private long _frame;
 
-    public GameWindow(DesktopOptions options, Scene scene, DesktopAppServices app, IDevLog log, ArtLibrary art, FontLibrary fonts, StartupTimes times)
+    public GameWindow(DesktopOptions options, Scene scene, DesktopAppServices app, IDevLog log, ArtLibrary art, FontLibrary fonts, StartupTimes times,
+        NoticeOverlay? notices = null)
     {
+        _notices = notices;
         _options = options;
         _scene = scene;
         _app = app;
@@ -118,6 +121,7 @@ public sealed class GameWindow : IDisposable
         _drawn = true;
         Raylib.BeginDrawing();
         _renderer.Draw(_scene, _app.ClearColor);
+        _notices?.Draw(_scene);
 
         // Screenshots show the finished frame, so they are read before the buffers swap.
         var requests = _options.Screenshots;
