@@ -28,6 +28,10 @@ public sealed class SqliteSaveStore : ISaveStore, IDisposable
     const int SqliteError = 1;
     const int SqliteConstraint = 19;
     const int SqliteMismatch = 20;
+    // A disk that is full, failing or read-only: nothing wrong with the save itself.
+    const int SqliteReadOnly = 8;
+    const int SqliteIoError = 10;
+    const int SqliteFull = 13;
     // Another connection, in this process or another, holds the file.
     const int SqliteBusy = 5;
     const int SqliteLocked = 6;
@@ -293,7 +297,7 @@ public sealed class SqliteSaveStore : ISaveStore, IDisposable
             Execute(connection, "BEGIN EXCLUSIVE");
             Execute(connection, "COMMIT");
             // Before the switch to WAL, which rewrites the header: a save set aside stays as it was.
-            found = CheckWrites(connection);
+            found = CheckWrites(connection, log);
             if (found is not null)
             {
                 connection.Dispose();
@@ -377,7 +381,7 @@ public sealed class SqliteSaveStore : ISaveStore, IDisposable
     /// back: a table whose constraints or triggers refuse them would otherwise only fail in the
     /// middle of play.
     /// </summary>
-    static string? CheckWrites(SqliteConnection connection)
+    static string? CheckWrites(SqliteConnection connection, IDevLog log)
     {
         using (var triggers = connection.CreateCommand())
         {
@@ -414,6 +418,13 @@ public sealed class SqliteSaveStore : ISaveStore, IDisposable
         catch (SqliteException e) when ((e.SqliteErrorCode & 0xFF) is SqliteError or SqliteConstraint or SqliteMismatch)
         {
             return $"table '{TableName}' refuses the game's writes: {e.Message}";
+        }
+        catch (SqliteException e) when ((e.SqliteErrorCode & 0xFF) is SqliteFull or SqliteIoError or SqliteReadOnly)
+        {
+            // A full disk or a read-only file says nothing about the table: the game starts on
+            // what the save holds, and its writes wait in memory until the file takes them.
+            log.Log($"The save's write check could not run ({PlainText.OneLine(e.Message)}); starting without it.");
+            return null;
         }
         finally
         {
