@@ -31,14 +31,21 @@ public static class GameHost
 
         // Everything that does not need the window is made beside its opening. The window stays hidden
         // until the save and the content are known to be good, so a game that cannot start never shows one.
-        var starting = Task.Run(() => Start(options, log, times, clips, art, fonts));
+        var notices = new NoticeBoard();
+        var starting = Task.Run(() => Start(options, log, notices, times, clips, art, fonts));
         var hasWindow = GameWindow.OpenHidden(options, times);
         using var game = starting.GetAwaiter().GetResult();
 
         if (game.Failure is { } failure)
         {
-            if (hasWindow) Raylib.CloseWindow();
-            Console.Error.WriteLine(failure.Message);
+            var message = PlainText.OneLine(failure.Message);
+            Console.Error.WriteLine(message);
+            if (hasWindow)
+            {
+                RefusalWindow.Show(message, fonts, options, log);
+                fonts.Dispose();
+                Raylib.CloseWindow();
+            }
             return failure.ExitCode;
         }
         if (!hasWindow)
@@ -48,7 +55,7 @@ public static class GameHost
         }
 
         var stats = new FrameStats();
-        using (var window = new GameWindow(options, game.Scene!, game.App!, log, art, fonts, times))
+        using (var window = new GameWindow(options, game.Scene!, game.App!, log, art, fonts, times, new NoticeOverlay(notices, fonts)))
         {
             GameWindow.Show();
             window.Run(game.Input!, game.Session!.Frame, stats);
@@ -83,6 +90,7 @@ public static class GameHost
     {
         public (string Message, int ExitCode)? Failure;
         public SqliteSaveStore? Save;
+        public RetryingSaveStore? Keeper;
         public RaylibAudioDevice? RaylibAudio;
         public Scene? Scene;
         public Input? Input;
@@ -92,11 +100,13 @@ public static class GameHost
         public void Dispose()
         {
             RaylibAudio?.Dispose();
+            // The keeper first: it makes a last try at writes still waiting for the file.
+            Keeper?.Dispose();
             Save?.Dispose();
         }
     }
 
-    private static StartedGame Start(DesktopOptions options, IDevLog log, StartupTimes times, ClipSynthesis clips, ArtLibrary art, FontLibrary fonts)
+    private static StartedGame Start(DesktopOptions options, IDevLog log, NoticeBoard notices, StartupTimes times, ClipSynthesis clips, ArtLibrary art, FontLibrary fonts)
     {
         var game = new StartedGame();
         string savePath;
@@ -104,6 +114,8 @@ public static class GameHost
         {
             savePath = SaveLocation.Resolve(options.SavePath, Environment.GetEnvironmentVariable);
             game.Save = SqliteSaveStore.Open(savePath, log);
+            if (game.Save.Notice is { } notice) notices.Tell(notice);
+            game.Keeper = new RetryingSaveStore(game.Save, log, notices, retryEvery: TimeSpan.FromSeconds(2));
         }
         catch (SaveInUseException e)
         {
@@ -127,7 +139,7 @@ public static class GameHost
         game.Scene = new Scene(screen);
         game.Input = new Input();
         game.App = new DesktopAppServices(log, UserFolders.Screenshots(Environment.GetEnvironmentVariable, savePath), screen, options.Uncapped);
-        var platform = new GamePlatform(game.Scene, clock, game.Input, audio, game.Save, new SeededRandom(options.Seed),
+        var platform = new GamePlatform(game.Scene, clock, game.Input, audio, game.Keeper, new SeededRandom(options.Seed),
             new SystemLocalDate(), game.App, log, options.Developer);
 
         var contentStarted = times.Now;

@@ -31,11 +31,14 @@ public sealed class GameWindow : IDisposable
     private readonly List<Sprite> _spritesToPrepare = new();
     private readonly Action _draw;
     private readonly StartupTimes _times;
+    private readonly NoticeOverlay? _notices;
     private bool _drawn;
     private long _frame;
 
-    public GameWindow(DesktopOptions options, Scene scene, DesktopAppServices app, IDevLog log, ArtLibrary art, FontLibrary fonts, StartupTimes times)
+    public GameWindow(DesktopOptions options, Scene scene, DesktopAppServices app, IDevLog log, ArtLibrary art, FontLibrary fonts, StartupTimes times,
+        NoticeOverlay? notices = null)
     {
+        _notices = notices;
         _options = options;
         _scene = scene;
         _app = app;
@@ -147,6 +150,7 @@ public sealed class GameWindow : IDisposable
         PrepareScreens();
         Raylib.BeginDrawing();
         _renderer.Draw(_scene, _app.ClearColor);
+        _notices?.Draw(_scene);
 
         // Screenshots show the finished frame, so they are read before the buffers swap.
         var requests = _options.Screenshots;

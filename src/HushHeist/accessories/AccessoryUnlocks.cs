@@ -22,7 +22,12 @@ public sealed partial class GameController
         // An entry index the catalogue does not have (a save from a larger catalogue) falls back to the default.
         var globalCategories = new[] { ropes, orcSkins, backgrounds };
         for (var g = 0; g < 3; g++)
-            if (global_accessories[g] < 0 || global_accessories[g] >= globalCategories[g].Length) global_accessories[g] = 0;
+            if (global_accessories[g] < 0 || global_accessories[g] >= globalCategories[g].Length)
+            {
+                prefs.BroughtIn(SaveKeys.GlobalAccessories + " entry " + g, global_accessories[g].ToString(System.Globalization.CultureInfo.InvariantCulture),
+                    0, globalCategories[g].Length - 1, "0");
+                global_accessories[g] = 0;
+            }
         foreach (var list in accessoriesUnlockedList) list.Add(true);
         var arrays = new[] { hats, glasses, necklaces, holdables, capes, particles, characterSkins, ropes, orcSkins, backgrounds };
         for (var c = 0; c < Catalogue.CategoryCount; c++)

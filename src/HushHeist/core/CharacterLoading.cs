@@ -7,6 +7,9 @@ namespace HushHeist.Core;
 public sealed partial class GameController
 {
     private static readonly Color4 BackLegShade = new(0.75f, 0.75f, 0.75f, 1f);
+    // Speed and brawn scale the trip's timings: zero, negative or endless times would stall or
+    // reverse the descent, so a saved stat is kept between these.
+    private const float MinStatTime = 0.01f, MaxStatTime = 10f;
 
     /// <summary>Dresses the figure as character num: its own look or skin, and its worn pieces.</summary>
     public void LoadCharacterSingle(int num)
@@ -67,25 +70,25 @@ public sealed partial class GameController
     /// <summary>Reads balances, stats, the high score and the daily count, one value per frame.</summary>
     public IEnumerator LoadMinorStuff()
     {
-        coins = Store.GetInt(SaveKeys.Coins, 0);
+        coins = prefs.GetIntIn(SaveKeys.Coins, 0, 0, int.MaxValue);
         yield return null;
-        pearls = Store.GetInt(SaveKeys.Pearls, 0);
+        pearls = prefs.GetIntIn(SaveKeys.Pearls, 0, 0, int.MaxValue);
         yield return null;
-        tickets = Store.GetInt(SaveKeys.Tickets, 0);
+        tickets = prefs.GetIntIn(SaveKeys.Tickets, 0, 0, int.MaxValue);
         yield return null;
         ApplyDateRule();
         yield return null;
-        speed = Store.GetFloat(SaveKeys.Speed, 1f);
+        speed = prefs.GetFloatIn(SaveKeys.Speed, 1f, MinStatTime, MaxStatTime);
         yield return null;
-        luck = Store.GetInt(SaveKeys.Luck, 0);
+        luck = prefs.GetIntIn(SaveKeys.Luck, 0, 0, int.MaxValue);
         yield return null;
-        brawn = Store.GetFloat(SaveKeys.Brawn, 1f);
+        brawn = prefs.GetFloatIn(SaveKeys.Brawn, 1f, MinStatTime, MaxStatTime);
         yield return null;
-        sneak = Store.GetInt(SaveKeys.Sneak, 0);
+        sneak = prefs.GetIntIn(SaveKeys.Sneak, 0, 0, int.MaxValue);
         yield return null;
-        tiny = Store.GetInt(SaveKeys.Tiny, 10);
+        tiny = prefs.GetIntIn(SaveKeys.Tiny, 10, 0, int.MaxValue);
         yield return null;
-        highScore = Store.GetInt(SaveKeys.HighScore, 0);
+        highScore = prefs.GetIntIn(SaveKeys.HighScore, 0, 0, int.MaxValue);
         yield return null;
 
         var face = RT[(int)Names.orc_face];
@@ -113,7 +116,7 @@ public sealed partial class GameController
         }
         else
         {
-            dailiesDone = Store.GetInt(SaveKeys.DailiesDone, 0);
+            dailiesDone = prefs.GetIntIn(SaveKeys.DailiesDone, 0, 0, DailyChestsPerDay);
         }
         Store.SetString(SaveKeys.LastDate, date);
     }

@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Globalization;
 using HushHeist.Platform;
 
 namespace HushHeist.Core;
@@ -25,6 +26,42 @@ public sealed class SavedValues
 
     public bool GetBool(string key, bool defaultValue = false) =>
         Store.HasKey(key) ? Store.GetInt(key) == 1 : defaultValue;
+
+    /// <summary>
+    /// Reads an int and brings it inside [min, max], logging a value that was outside: a save edited
+    /// by hand or damaged on disk must never reach a screen that indexes or counts with it.
+    /// </summary>
+    public int GetIntIn(string key, int defaultValue, int min, int max)
+    {
+        var stored = Store.GetInt(key, defaultValue);
+        if (stored >= min && stored <= max) return stored;
+        var used = Math.Clamp(stored, min, max);
+        BroughtIn(key, stored.ToString(CultureInfo.InvariantCulture), min, max, used.ToString(CultureInfo.InvariantCulture));
+        return used;
+    }
+
+    /// <summary>Reads an entry number of a table of <paramref name="count"/> entries; one outside it reads as the default.</summary>
+    public int GetIndex(string key, int defaultValue, int count)
+    {
+        var stored = Store.GetInt(key, defaultValue);
+        if (stored >= 0 && stored < count) return stored;
+        BroughtIn(key, stored.ToString(CultureInfo.InvariantCulture), 0, count - 1, defaultValue.ToString(CultureInfo.InvariantCulture));
+        return defaultValue;
+    }
+
+    /// <summary>Reads a float and brings it inside [min, max]; a value that is not a number at all reads as the default.</summary>
+    public float GetFloatIn(string key, float defaultValue, float min, float max)
+    {
+        var stored = Store.GetFloat(key, defaultValue);
+        if (stored >= min && stored <= max) return stored;
+        var used = float.IsFinite(stored) ? Math.Clamp(stored, min, max) : defaultValue;
+        BroughtIn(key, stored.ToString(CultureInfo.InvariantCulture), min, max, used.ToString(CultureInfo.InvariantCulture));
+        return used;
+    }
+
+    /// <summary>Logs a saved value that was read as another, so a maintainer can see what the save held.</summary>
+    public void BroughtIn<T>(string key, string stored, T min, T max, string used) where T : IFormattable =>
+        Log.Log($"Saved value \"{key}\" was {stored}, outside {min.ToString(null, CultureInfo.InvariantCulture)} to {max.ToString(null, CultureInfo.InvariantCulture)}; using {used}.");
 
     public void SetIntArray(string key, int[] values) => Store.SetString(key, Convert.ToBase64String(PackInts(values)));
 
@@ -71,13 +108,17 @@ public sealed class SavedValues
             Log.Log("Corrupt preference file for " + key);
             return Array.Empty<bool>();
         }
+        // The count is only a claim: never make room for more elements than the block holds bits
+        // for. Callers pad a short array with their default, so the missing elements still read false.
+        var stored = 8L * (block.Length - 5);
+        if (count > stored)
+        {
+            Log.Log($"Saved value \"{key}\" claims {count} elements but holds {stored}; reading {stored}.");
+            count = (int)stored;
+        }
         var result = new bool[count];
         for (var i = 0; i < count; i++)
-        {
-            var at = 5 + i / 8;
-            if (at >= block.Length) break; // elements past the stored bytes read false
-            result[i] = (block[at] & (1 << (i % 8))) != 0;
-        }
+            result[i] = (block[5 + i / 8] & (1 << (i % 8))) != 0;
         return result;
     }
 

@@ -13,14 +13,16 @@ public sealed partial class GameController
     {
         _platform.App.SetVSync(false);
         _platform.App.SetTargetFrameRate(60);
-        minMaxIndex = Store.GetInt(SaveKeys.MinMaxIndex, 0);
+        // Every saved number is brought inside the tables it indexes as it is read (see SavedValues).
+        minMaxIndex = prefs.GetIntIn(SaveKeys.MinMaxIndex, 0, 0, BandCount);
         foreach (var child in dressUpPanel.Children) child.SetActive(false);
         foreach (var child in RT[(int)Names.char_panel_holder].Children) child.SetActive(false);
         dressUpPanel.SetActive(false);
         character_accessories.Clear();
+        var worn = new[] { hats, glasses, necklaces, holdables, capes, particles, characterSkins };
         for (var k = 0; k < _chars.Count; k++)
             for (var m = 0; m < 7; m++)
-                character_accessories.Add(Store.GetInt(SaveKeys.CharacterAccessories(7 * k + m), 0));
+                character_accessories.Add(prefs.GetIndex(SaveKeys.CharacterAccessories(7 * k + m), 0, worn[m].Length));
         volumeOff = prefs.GetBool(SaveKeys.VolumeOff, false);
         if (volumeOff)
         {
@@ -36,11 +38,11 @@ public sealed partial class GameController
             StartSequence(CSStart());
         }
         for (var n = 0; n <= charSelectButtonHolder.ChildCount - 2; n++) AbstractButtonSetup(n);
-        currentChar = Store.GetInt(SaveKeys.CurrentCharacter, 0);
+        currentChar = prefs.GetIndex(SaveKeys.CurrentCharacter, 0, _chars.Count);
         // A short or damaged array reads as "not owned" for the missing characters.
         char_locks = SavedValues.PadTo(prefs.GetBoolArray(SaveKeys.Characters, false, Catalogue.CharacterCount), Catalogue.CharacterCount, false);
         char_locks[0] = true;
-        charactersCollected = Store.GetInt(SaveKeys.CharactersCollected, 1);
+        charactersCollected = prefs.GetIntIn(SaveKeys.CharactersCollected, 1, 1, Catalogue.CharacterCount);
         StartSequence(LoadStarsNoResourcesLoad());
         StartSequence(LoadMinorStuff());
         LoadCharacterSingle(currentChar);

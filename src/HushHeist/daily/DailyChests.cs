@@ -43,8 +43,8 @@ public sealed partial class GameController
         // Saved at once; the counters catch up during the animation.
         PlayClip(Clip.Lid);
         var p = DailyPearlReward(dailiesDone);
-        Store.SetInt(SaveKeys.Pearls, pearls + p);
-        Store.SetInt(SaveKeys.Coins, coins + DailyCoins);
+        Store.SetInt(SaveKeys.Pearls, Balance.Add(pearls, p));
+        Store.SetInt(SaveKeys.Coins, Balance.Add(coins, DailyCoins));
         DailyRects[3].Button!.Enabled = false;
         DailyRects[3].SetActive(false);
         var cross = Ecks[Math.Clamp(dailiesDone - 1, 0, Ecks.Length - 1)];
@@ -89,7 +89,7 @@ public sealed partial class GameController
         // The bonus panel.
         ad_holder.SetActive(true);
         coins_earned_txt.Text = Decimal(coins);
-        coins_earned_plus_txt.Text = Decimal(coins + coinsEarned);
+        coins_earned_plus_txt.Text = Decimal(Balance.Add(coins, coinsEarned));
         rewardAdButton.Button!.Enabled = false;
         var card = bonusCard;
         yield return SingleImageScaler(0.2f, card, V(1, 0), V(1, 1.2f));

@@ -20,8 +20,15 @@ public static class SaveLocation
     internal static string Resolve(string? commandLinePath, Func<string, string?> getEnv, OsFamily platform)
     {
         ArgumentNullException.ThrowIfNull(getEnv);
-        if (!string.IsNullOrWhiteSpace(commandLinePath))
+        if (commandLinePath is not null)
+        {
+            // An empty --save is almost always a script whose variable was not set; saving
+            // somewhere else without a word would hide that.
+            if (string.IsNullOrWhiteSpace(commandLinePath))
+                throw new InvalidOperationException(
+                    "--save was given an empty path. Name a save file (for example --save ~/hush-heist.db), or leave --save out to use the usual one.");
             return Path.GetFullPath(commandLinePath);
+        }
         string? fromEnvironment = getEnv(EnvironmentVariable);
         if (!string.IsNullOrWhiteSpace(fromEnvironment))
             return Path.GetFullPath(fromEnvironment);

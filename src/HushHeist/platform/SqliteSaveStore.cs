@@ -23,6 +23,23 @@ public sealed class SqliteSaveStore : ISaveStore, IDisposable
     // a permission, disk-full or I/O problem where the file must be left where it is.
     const int SqliteCorrupt = 11;
     const int SqliteNotADatabase = 26;
+    // What a write check gets from a table that will not take the game's rows: a general
+    // error (a trigger or upsert that cannot work), a constraint, a type mismatch.
+    const int SqliteError = 1;
+    const int SqliteConstraint = 19;
+    const int SqliteMismatch = 20;
+    // A disk that is full, failing or read-only: nothing wrong with the save itself.
+    const int SqliteReadOnly = 8;
+    const int SqliteIoError = 10;
+    const int SqliteFull = 13;
+    // Another connection, in this process or another, holds the file.
+    const int SqliteBusy = 5;
+    const int SqliteLocked = 6;
+
+    // A second copy waits this long for the file before it is refused.
+    const int LockWaitSeconds = 1;
+    const string WriteCheckKey = "Hush Heist write check";
+    static readonly byte[] SqliteHeader = "SQLite format 3\0"u8.ToArray();
 
     static readonly string[] CompanionSuffixes = ["-wal", "-shm", "-journal"];
 
@@ -97,12 +114,19 @@ public sealed class SqliteSaveStore : ISaveStore, IDisposable
 
             string movedTo = MoveAside(fullPath);
             string notice = $"The save at {fullPath} could not be read and was moved to {movedTo}; starting with a fresh save.";
-            log.Log($"{notice} Reason: {problem}");
+            log.Log($"{notice} Reason: {PlainText.OneLine(problem)}");
 
             store = TryOpen(fullPath, lockFile, log, out problem)
                 ?? throw new IOException($"A fresh save could not be created at {fullPath}: {problem}");
             store.Notice = notice;
             return store;
+        }
+        catch (SqliteException e) when (IsBusy(e))
+        {
+            // The name's lock was free but the file itself is held: the same save reached
+            // through a symbolic or hard link by a copy that is already running.
+            lockFile.Dispose();
+            throw new SaveInUseException(fullPath, e);
         }
         catch
         {
@@ -241,7 +265,9 @@ public sealed class SqliteSaveStore : ISaveStore, IDisposable
         bool inspected = false;
         if (new FileInfo(path) is { Exists: true, Length: > 0 })
         {
-            string? found = Inspect(path, out inspected);
+            // Checked before SQLite sees the file: SQLite takes a file too short for its
+            // header as an empty database and would write a fresh save over it.
+            string? found = CheckHeader(path) ?? Inspect(path, out inspected);
             if (found is not null)
             {
                 problem = found;
@@ -254,7 +280,24 @@ public sealed class SqliteSaveStore : ISaveStore, IDisposable
         try
         {
             connection.Open();
+            // The lock lives on the file itself, so it holds whatever name or link the file is
+            // reached by. Set before the first read so the WAL index stays in this process's
+            // memory rather than in a -shm file beside one of the names.
+            Execute(connection, "PRAGMA locking_mode=EXCLUSIVE");
             string? found = inspected ? null : CheckIntegrity(connection) ?? CheckSchema(connection);
+            if (found is not null)
+            {
+                connection.Dispose();
+                problem = found;
+                return null;
+            }
+
+            Execute(connection, CreateTableSql);
+            // Takes the write lock and keeps it until the store closes.
+            Execute(connection, "BEGIN EXCLUSIVE");
+            Execute(connection, "COMMIT");
+            // Before the switch to WAL, which rewrites the header: a save set aside stays as it was.
+            found = CheckWrites(connection, log);
             if (found is not null)
             {
                 connection.Dispose();
@@ -266,7 +309,6 @@ public sealed class SqliteSaveStore : ISaveStore, IDisposable
             if (!journalMode.Equals("wal", StringComparison.OrdinalIgnoreCase))
                 log.Log($"The save at {path} cannot use WAL journaling here; using '{journalMode}' instead.");
             Execute(connection, "PRAGMA synchronous=FULL");
-            Execute(connection, CreateTableSql);
 
             store = new SqliteSaveStore(path, lockFile, connection);
             // The first real read: anything still wrong with the file shows up here rather
@@ -310,7 +352,7 @@ public sealed class SqliteSaveStore : ISaveStore, IDisposable
             inspected = true;
             return e.Message;
         }
-        catch (SqliteException)
+        catch (SqliteException e) when (!IsBusy(e))
         {
             // For example a hot journal that only a writer may roll back; the read-write
             // open recovers it and runs the checks itself.
@@ -321,10 +363,102 @@ public sealed class SqliteSaveStore : ISaveStore, IDisposable
 
     static bool IsDamage(SqliteException e) => (e.SqliteErrorCode & 0xFF) is SqliteCorrupt or SqliteNotADatabase;
 
+    static bool IsBusy(SqliteException e) => (e.SqliteErrorCode & 0xFF) is SqliteBusy or SqliteLocked;
+
+    static string? CheckHeader(string path)
+    {
+        Span<byte> start = stackalloc byte[SqliteHeader.Length];
+        int read;
+        using (var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite))
+            read = file.ReadAtLeast(start, start.Length, throwOnEndOfStream: false);
+        return read == start.Length && start.SequenceEqual(SqliteHeader)
+            ? null
+            : $"the file is not a SQLite database ({read} byte{(read == 1 ? "" : "s")} read, no SQLite header)";
+    }
+
+    /// <summary>
+    /// Tries each kind of write the game makes, and an erase, inside a transaction that is rolled
+    /// back: a table whose constraints or triggers refuse them would otherwise only fail in the
+    /// middle of play.
+    /// </summary>
+    static string? CheckWrites(SqliteConnection connection, IDevLog log)
+    {
+        using (var triggers = connection.CreateCommand())
+        {
+            // The game never makes triggers; one on its table can change or refuse any write.
+            triggers.CommandText = "SELECT name FROM sqlite_schema WHERE type = 'trigger' AND tbl_name = $table COLLATE NOCASE LIMIT 1";
+            triggers.Parameters.AddWithValue("$table", TableName);
+            if (triggers.ExecuteScalar() is string trigger)
+                return $"table '{TableName}' has a trigger '{trigger}'";
+        }
+
+        Execute(connection, "BEGIN");
+        try
+        {
+            using var upsert = connection.CreateCommand();
+            upsert.CommandText =
+                "INSERT INTO save (key, kind, value) VALUES ($key, $kind, $value) " +
+                "ON CONFLICT (key) DO UPDATE SET kind = excluded.kind, value = excluded.value";
+            var key = upsert.Parameters.AddWithValue("$key", WriteCheckKey);
+            var kind = upsert.Parameters.Add("$kind", SqliteType.Text);
+            var value = upsert.Parameters.Add("$value", SqliteType.Blob);
+            foreach (var (k, v) in new (string, object)[] { (KindInt, 0L), (KindInt, (long)int.MaxValue), (KindFloat, 0.5), (KindString, ""), (KindString, "AQAAAAA=") })
+            {
+                kind.Value = k;
+                value.Value = v;
+                value.SqliteType = v switch { long => SqliteType.Integer, double => SqliteType.Real, _ => SqliteType.Text };
+                upsert.ExecuteNonQuery();
+            }
+            using var erase = connection.CreateCommand();
+            erase.CommandText = "DELETE FROM save WHERE key = $key";
+            erase.Parameters.AddWithValue("$key", key.Value);
+            erase.ExecuteNonQuery();
+            return null;
+        }
+        catch (SqliteException e) when ((e.SqliteErrorCode & 0xFF) is SqliteError or SqliteConstraint or SqliteMismatch)
+        {
+            return $"table '{TableName}' refuses the game's writes: {e.Message}";
+        }
+        catch (SqliteException e) when ((e.SqliteErrorCode & 0xFF) is SqliteFull or SqliteIoError or SqliteReadOnly)
+        {
+            // A full disk or a read-only file says nothing about the table: the game starts on
+            // what the save holds, and its writes wait in memory until the file takes them.
+            log.Log($"The save's write check could not run ({PlainText.OneLine(e.Message)}); starting without it.");
+            return null;
+        }
+        finally
+        {
+            // A whole rollback, not a savepoint's: that would still commit a new change counter.
+            // A trigger's RAISE(ROLLBACK) may already have ended the transaction.
+            try { Execute(connection, "ROLLBACK"); }
+            catch (SqliteException e) when ((e.SqliteErrorCode & 0xFF) == SqliteError) { }
+        }
+    }
+
+    /// <summary>Rows of a kind the game never writes, or whose value is not of their kind.</summary>
+    static string? CheckRows(SqliteConnection connection)
+    {
+        using var rows = connection.CreateCommand();
+        rows.CommandText =
+            "SELECT CAST(key AS TEXT), CAST(kind AS TEXT), typeof(value) FROM save WHERE NOT (" +
+            "(kind = $int AND typeof(value) = 'integer') OR " +
+            "(kind = $float AND typeof(value) IN ('real', 'integer')) OR " +
+            "(kind = $string AND typeof(value) = 'text')) LIMIT 3";
+        rows.Parameters.AddWithValue("$int", KindInt);
+        rows.Parameters.AddWithValue("$float", KindFloat);
+        rows.Parameters.AddWithValue("$string", KindString);
+        using var reader = rows.ExecuteReader();
+        var found = new List<string>();
+        while (reader.Read())
+            found.Add($"'{(reader.IsDBNull(0) ? "" : reader.GetString(0))}' is kind '{(reader.IsDBNull(1) ? "" : reader.GetString(1))}' holding {reader.GetString(2)}");
+        return found.Count == 0 ? null : "rows of no kind the game writes: " + string.Join(", ", found);
+    }
+
     static string ConnectionString(string path, SqliteOpenMode mode) => new SqliteConnectionStringBuilder
     {
         DataSource = path,
         Mode = mode,
+        DefaultTimeout = LockWaitSeconds,
         // Pooling would keep the file open after Dispose, blocking the move-aside and
         // holding the WAL open past the lock's release.
         Pooling = false,
@@ -345,7 +479,8 @@ public sealed class SqliteSaveStore : ISaveStore, IDisposable
     {
         using (var kind = connection.CreateCommand())
         {
-            kind.CommandText = "SELECT type FROM sqlite_schema WHERE name = $name";
+            // Names in SQLite ignore case, so "SAVE" is the same table to every statement.
+            kind.CommandText = "SELECT type FROM sqlite_schema WHERE name = $name COLLATE NOCASE";
             kind.Parameters.AddWithValue("$name", TableName);
             object? type = kind.ExecuteScalar();
             if (type is null)
@@ -372,9 +507,12 @@ public sealed class SqliteSaveStore : ISaveStore, IDisposable
             }
         }
 
-        bool usable = found.Count == 3 && found.Contains("key") && found.Contains("kind") && found.Contains("value")
-            && primaryKeyColumns == 1 && primaryKey == "key";
-        return usable ? null : $"table '{TableName}' has columns ({string.Join(", ", found)}) with primary key '{primaryKey}'";
+        var named = StringComparer.OrdinalIgnoreCase;
+        bool usable = found.Count == 3 && found.Contains("key", named) && found.Contains("kind", named) && found.Contains("value", named)
+            && primaryKeyColumns == 1 && named.Equals(primaryKey, "key");
+        return usable
+            ? CheckRows(connection)
+            : $"table '{TableName}' has columns ({string.Join(", ", found)}) with primary key '{primaryKey}'";
     }
 
     static object? Scalar(SqliteConnection connection, string sql)

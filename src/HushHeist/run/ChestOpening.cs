@@ -71,10 +71,10 @@ public sealed partial class GameController
         audioSource.Pitch = Math.Clamp(audioSource.Pitch + 0.05f, 0.5f, 1.5f);
         audioSource.Play();
         flyer.Destroy();
-        coins += worth;
+        coins = Balance.Add(coins, worth);
         ShowCoins();
         if (bonus) Store.SetInt(SaveKeys.Coins, coins);
-        else coinsEarned += worth;
+        else coinsEarned = Balance.Add(coinsEarned, worth);
     }
 
     /// <summary>A flying pearl reached the counter; pearls chime lower than coins, starting from 0.35.</summary>
@@ -84,7 +84,7 @@ public sealed partial class GameController
         audioSource.Pitch = Math.Clamp(audioSource.Pitch + 0.05f, 0.35f, 0.75f);
         audioSource.Play();
         flyer.Destroy();
-        pearls += 1;
+        pearls = Balance.Add(pearls, 1);
         ShowPearls();
     }
 
@@ -96,8 +96,8 @@ public sealed partial class GameController
         yield return Wait.Realtime(0.15 / speed);
         // Saved before any animation, so quitting now loses nothing and grants nothing twice.
         var (gotCoins, gotPearls) = ChestContents(chests[0]);
-        Store.SetInt(SaveKeys.Coins, coins + gotCoins);
-        Store.SetInt(SaveKeys.Pearls, pearls + gotPearls);
+        Store.SetInt(SaveKeys.Coins, Balance.Add(coins, gotCoins));
+        Store.SetInt(SaveKeys.Pearls, Balance.Add(pearls, gotPearls));
         score -= 1;
         score_txt.Text = Decimal(score);
         var coinFlyers = MakeFlyers(coin, gotCoins, chest.WorldPosition, 0f, rotate: true);

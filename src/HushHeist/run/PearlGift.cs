@@ -29,7 +29,7 @@ public sealed partial class GameController
 
     public IEnumerator PearlReward(int pearlsToGet)
     {
-        pearls += pearlsToGet;
+        pearls = Balance.Add(pearls, pearlsToGet);
         rewardsObtained += 1;
         Store.SetInt(SaveKeys.RewardsObtained, rewardsObtained);
         Store.SetInt(SaveKeys.Pearls, pearls);

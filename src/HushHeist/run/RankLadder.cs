@@ -185,18 +185,18 @@ public sealed partial class GameController
         switch (r._item)
         {
             case 0:
-                coins += r._amount;
+                coins = Balance.Add(coins, r._amount);
                 Store.SetInt(SaveKeys.Coins, coins);
                 ShowCoins();
                 break;
             case 1:
-                pearls += r._amount;
+                pearls = Balance.Add(pearls, r._amount);
                 Store.SetInt(SaveKeys.Pearls, pearls);
                 ShowPearls();
                 break;
             case 2:
             case 3:
-                tickets += r._amount;
+                tickets = Balance.Add(tickets, r._amount);
                 Store.SetInt(SaveKeys.Tickets, tickets);
                 ticketBubble.SetActive(true);
                 ticketBubble.Scale = V(1, 1);

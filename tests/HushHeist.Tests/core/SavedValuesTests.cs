@@ -60,17 +60,22 @@ public class SavedValuesTests
         Assert.Empty(_log.Messages);
     }
 
-    [Fact]
-    public void A_count_beyond_the_stored_bits_reads_the_extra_elements_false()
+    [Theory]
+    [InlineData(20)]
+    [InlineData(int.MaxValue)]
+    public void A_count_beyond_the_stored_bits_reads_only_the_stored_bits_and_pads_the_rest_false(int count)
     {
-        // Count 20 but only one byte of bits (0b0000_0101).
-        _store.SetString("short", Convert.ToBase64String(new byte[] { 2, 20, 0, 0, 0, 5 }));
-        var read = Values.GetBoolArray("short");
+        // One byte of bits (0b0000_0101) under a larger count: never allocate what the count claims.
+        var block = new byte[] { 2, 0, 0, 0, 0, 5 };
+        BitConverter.TryWriteBytes(block.AsSpan(1, 4), count);
+        _store.SetString("short", Convert.ToBase64String(block));
+        var read = SavedValues.PadTo(Values.GetBoolArray("short"), 20, false);
         Assert.Equal(20, read.Length);
         Assert.True(read[0]);
         Assert.False(read[1]);
         Assert.True(read[2]);
         Assert.All(read.Skip(3), Assert.False);
+        Assert.Equal($"Saved value \"short\" claims {count} elements but holds 8; reading 8.", Assert.Single(_log.Messages));
     }
 
     public static TheoryData<string, byte[]?, string, bool> CorruptCases => new()

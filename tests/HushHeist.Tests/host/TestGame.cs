@@ -19,8 +19,9 @@ public sealed class TestGame : IDisposable
     private bool _pressPending, _releasePending;
     private Vector2 _pointer;
 
+    /// <param name="storeBelow">Puts a layer (one whose writes can be made to fail) between the file and the game's retrying store.</param>
     public TestGame(string? folder = null, ScriptedRandom? random = null, FixedLocalDate? date = null, bool developerMode = false,
-        Action<ISaveStore>? prepareSave = null)
+        Action<ISaveStore>? prepareSave = null, Func<ISaveStore, ISaveStore>? storeBelow = null)
     {
         _ownsFolder = folder is null;
         Folder = folder ?? Directory.CreateTempSubdirectory("hush-heist-test-").FullName;
@@ -30,16 +31,22 @@ public sealed class TestGame : IDisposable
         Random = random ?? new ScriptedRandom();
         Date = date ?? new FixedLocalDate(new DateTime(2026, 12, 23), CultureInfo.InvariantCulture);
         Log = new RecordingDevLog();
+        Notices = new NoticeBoard();
+        // As on the desktop: the game writes through the store that survives failed writes.
+        Keeper = new RetryingSaveStore(storeBelow?.Invoke(Store) ?? Store, Log, Notices);
         Clock = new Clock();
         Audio = new HeadlessAudioDevice(Clock);
         App = new HeadlessAppServices { ScreenSize = new Vector2(540, 960) };
-        Platform = new GamePlatform(new Scene(App.ScreenSize), Clock, new Input(), Audio, Store, Random, Date, App, Log, developerMode);
+        Platform = new GamePlatform(new Scene(App.ScreenSize), Clock, new Input(), Audio, Keeper, Random, Date, App, Log, developerMode);
         Session = GameSession.Create(Platform, SharedCatalogue.Value);
     }
 
     public string Folder { get; }
     public string SavePath { get; }
+    /// <summary>The save file itself; the game reaches it through <see cref="Keeper"/>.</summary>
     public SqliteSaveStore Store { get; private set; }
+    public RetryingSaveStore Keeper { get; }
+    public NoticeBoard Notices { get; }
     public ScriptedRandom Random { get; }
     public FixedLocalDate Date { get; }
     public RecordingDevLog Log { get; }
@@ -121,12 +128,14 @@ public sealed class TestGame : IDisposable
     /// <summary>Closes the save and starts the game again on it, as a new launch would.</summary>
     public TestGame Restart(FixedLocalDate? date = null, ScriptedRandom? random = null)
     {
+        Keeper.Dispose();
         Store.Dispose();
         return new TestGame(Folder, random, date ?? Date);
     }
 
     public void Dispose()
     {
+        Keeper.Dispose();
         Store.Dispose();
         if (_ownsFolder)
         {

@@ -54,6 +54,8 @@ public class SaveFileTests
         t.Click(t.Game.playButton);
         t.Until(() => t.Game.titleScreen, 30, "the capture and return");
 
+        // The game holds its save for itself while it runs; the other tool reads it once it has closed.
+        t.Store.Dispose();
         var rows = ReadWithOtherTool(t.SavePath);
         Assert.Equal("int:1", rows[SaveKeys.FirstTime]);
         Assert.Equal("int:250", rows[SaveKeys.Pearls]);

@@ -114,14 +114,17 @@ public sealed class SaveStoreTests : IDisposable
         store.SetFloat("f", 0.5f);
         store.SetString("s", "x");
 
-        // A separate connection sees the writes while the store is still open, so nothing
-        // sits in an uncommitted transaction waiting for Dispose.
-        using var raw = new SqliteConnection($"Data Source={SavePath};Mode=ReadOnly;Pooling=False");
+        // The files as a kill would leave them, copied while the store is still open: the
+        // writes are there, so nothing sits in an uncommitted transaction waiting for Dispose.
+        Assert.True(File.Exists(SavePath + "-wal"));
+        string copy = Path.Combine(_folder, "killed.db");
+        File.Copy(SavePath, copy);
+        File.Copy(SavePath + "-wal", copy + "-wal");
+        using var raw = new SqliteConnection($"Data Source={copy};Pooling=False");
         raw.Open();
         using var command = raw.CreateCommand();
         command.CommandText = "PRAGMA journal_mode";
         Assert.Equal("wal", command.ExecuteScalar());
-        Assert.True(File.Exists(SavePath + "-wal"));
 
         command.CommandText = "SELECT key || ':' || kind || ':' || typeof(value) FROM save ORDER BY key";
         var rows = new List<string>();
@@ -131,7 +134,11 @@ public sealed class SaveStoreTests : IDisposable
         Assert.Equal(["f:float:real", "i:int:integer", "s:string:text"], rows);
     }
 
-    public static TheoryData<string> DamagedFiles => new() { "random bytes", "text", "corrupt page", "wrong table" };
+    public static TheoryData<string> DamagedFiles => new()
+    {
+        "random bytes", "text", "corrupt page", "wrong table", "one byte", "unknown kind", "value of another kind",
+        "refusing trigger", "refusing check",
+    };
 
     [Theory]
     [MemberData(nameof(DamagedFiles))]
@@ -286,17 +293,90 @@ public sealed class SaveStoreTests : IDisposable
                 }
                 break;
             case "wrong table":
-                using (var raw = new SqliteConnection($"Data Source={SavePath};Pooling=False"))
-                {
-                    raw.Open();
-                    using var create = raw.CreateCommand();
-                    create.CommandText = "CREATE TABLE save (name TEXT, score INTEGER); INSERT INTO save VALUES ('Pip', 12)";
-                    create.ExecuteNonQuery();
-                }
+                RawSql("CREATE TABLE save (name TEXT, score INTEGER); INSERT INTO save VALUES ('Pip', 12)");
+                break;
+            case "one byte":
+                File.WriteAllBytes(SavePath, [0x53]);
+                break;
+            case "unknown kind":
+                // An owned-characters list that would read as empty, and be saved so by the next write.
+                RawSql(SqliteSaveStore.CreateTableSql.Replace("CHECK (kind IN ('int','float','string'))", "") +
+                    "; INSERT INTO save VALUES ('Characters', 'bool array', 'Ah4AAAD/AQAA')");
+                break;
+            case "value of another kind":
+                RawSql(SqliteSaveStore.CreateTableSql + "; INSERT INTO save VALUES ('Coins', 'int', 'many')");
+                break;
+            case "refusing trigger":
+                RawSql(SqliteSaveStore.CreateTableSql +
+                    "; CREATE TRIGGER no_coins BEFORE INSERT ON save WHEN NEW.key = 'Coins' BEGIN SELECT RAISE(ABORT, 'no'); END");
+                break;
+            case "refusing check":
+                RawSql("CREATE TABLE save (key TEXT PRIMARY KEY NOT NULL, kind TEXT NOT NULL, value NOT NULL CHECK (typeof(value) <> 'text'))");
                 break;
             default:
                 throw new ArgumentOutOfRangeException(nameof(damage), damage, null);
         }
+    }
+
+    void RawSql(string sql)
+    {
+        using var raw = new SqliteConnection($"Data Source={SavePath};Pooling=False");
+        raw.Open();
+        using var command = raw.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+    }
+
+    [Fact]
+    public void ASaveTableWithColumnNamesInAnotherCaseIsTheSaveNotDamage()
+    {
+        RawSql("CREATE TABLE SAVE (Key TEXT PRIMARY KEY NOT NULL, KIND TEXT NOT NULL, Value NOT NULL); INSERT INTO SAVE VALUES ('Coins', 'int', 40)");
+        using var store = OpenStore();
+        Assert.Null(store.Notice);
+        Assert.Equal(40, store.GetInt("Coins"));
+        store.SetString("Coins", "now text");
+        Assert.Equal("now text", store.GetString("Coins"));
+        Assert.Empty(_log.Messages);
+    }
+
+    [UnixTheory]
+    [InlineData("symbolic")]
+    [InlineData("hard")]
+    public void TheSameFileReachedThroughALinkIsRefusedWhileTheFirstCopyRuns(string link)
+    {
+        string linked = Path.Combine(_folder, "linked.db");
+        using (var first = OpenStore())
+        {
+            first.SetInt("score", 7);
+            if (link == "symbolic") File.CreateSymbolicLink(linked, SavePath);
+            else HardLink(SavePath, linked);
+
+            Assert.Throws<SaveInUseException>(() => OpenStore(linked));
+            // The refused copy left no journal of its own beside the link, and moved nothing aside.
+            Assert.Empty(Directory.GetFiles(_folder, "linked.db-*"));
+            Assert.Empty(Directory.GetFiles(_folder, "*damaged*"));
+            first.SetInt("score", 8);
+        }
+        using var second = OpenStore(linked);
+        Assert.Null(second.Notice);
+        Assert.Equal(8, second.GetInt("score"));
+    }
+
+    static void HardLink(string existing, string link)
+    {
+        using var ln = Process.Start(new ProcessStartInfo("ln", [existing, link]))!;
+        Assert.True(ln.WaitForExit(10_000));
+        Assert.Equal(0, ln.ExitCode);
+    }
+}
+
+/// <summary>Runs only where symbolic and hard links behave as on Linux and macOS.</summary>
+public sealed class UnixTheoryAttribute : TheoryAttribute
+{
+    public UnixTheoryAttribute()
+    {
+        if (OperatingSystem.IsWindows())
+            Skip = "needs Unix links";
     }
 }
 
@@ -323,7 +403,7 @@ public sealed class SaveLocationTests
         // command line, HUSH_HEIST_SAVE, XDG_DATA_HOME / LOCALAPPDATA, platform, expected
         { "/games/mine.db", "/env/save.db", "/xdg", "Linux", "/games/mine.db" },
         { "relative/mine.db", "/env/save.db", null, "Linux", Path.Combine(Cwd, "relative", "mine.db") },
-        { "", "/env/save.db", "/xdg", "Linux", "/env/save.db" },
+        { null, "/env/save.db", "/xdg", "Linux", "/env/save.db" },
         { null, "env.db", null, "MacOS", Path.Combine(Cwd, "env.db") },
         { null, "", "/xdg", "Linux", "/xdg/hush-heist/save.db" },
         { null, null, null, "Linux", "/home/pip/.local/share/hush-heist/save.db" },
@@ -346,6 +426,16 @@ public sealed class SaveLocationTests
         };
         string resolved = SaveLocation.Resolve(commandLine, name => env.GetValueOrDefault(name), Enum.Parse<SaveLocation.OsFamily>(platform));
         Assert.Equal(Path.GetFullPath(expected), resolved);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("   ")]
+    public void AnEmptySaveOptionIsRefusedInsteadOfFallingBackToTheUsualSave(string given)
+    {
+        var refused = Assert.Throws<InvalidOperationException>(
+            () => SaveLocation.Resolve(given, _ => "/env/save.db", SaveLocation.OsFamily.Linux));
+        Assert.StartsWith("--save was given an empty path.", refused.Message);
     }
 
     [Fact]
