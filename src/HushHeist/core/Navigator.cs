@@ -24,7 +24,27 @@ public sealed partial class GameController
     }
 
     /// <summary>The end of the post-run screens: the character draw when one is on offer, else the title.</summary>
-    private void AfterRun() => StartSequence(GoToTitle());
+    private void AfterRun()
+    {
+        if (!DrawOnOffer)
+        {
+            StartSequence(GoToTitle());
+            return;
+        }
+        ParkChestCounter();
+        music.Volume = 1f;
+        if (!music.IsPlaying) music.Play();
+        StartSequence(GachaOrcEnter());
+    }
+
+    /// <summary>The chest counter waits, hidden and whole, where the next run's intro slides it in from.</summary>
+    private void ParkChestCounter()
+    {
+        var counter = RT[(int)Names.treasure_counter];
+        counter.SetActive(false);
+        counter.Group!.Alpha = 1f;
+        counter.AnchoredPosition = ChestCounterHome;
+    }
 
     /// <summary>
     /// The one way back to the title: the settings button and the rope home, the chest counter parked
@@ -41,9 +61,7 @@ public sealed partial class GameController
             SingleAnchorPositionLerper(0.1f, counter, counter.AnchoredPosition, counter.AnchoredPosition + V(90, 0));
         }
         yield return SinglePositionLerper(0.25f, circle, circle.WorldPosition, RT[(int)Names.canvas].WorldPosition);
-        counter.SetActive(false);
-        counter.Group!.Alpha = 1f;
-        counter.AnchoredPosition = ChestCounterHome;
+        ParkChestCounter();
         music.Volume = 1f;
         // Most paths kept the music on since the capture; only a run without a score comes back in silence.
         if (!music.IsPlaying) music.Play();

@@ -79,7 +79,7 @@ public sealed partial class GameController
         foreach (var flyer in coinFlyers)
         {
             yield return FlyInto(flyer, RT[(int)Names.coin_counter], 0.1f, flyer.Scale.X);
-            CoinLanded(flyer, 10);
+            EarnedCoinLanded(flyer, 10);
         }
         for (var i = 0; i < pearlFlyers.Count; i++)
         {

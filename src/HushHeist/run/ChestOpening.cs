@@ -62,19 +62,21 @@ public sealed partial class GameController
         if (chests.Count > 0) yield return PresentChest(withButtons: false);
     }
 
-    /// <summary>
-    /// A flying coin reached the counter: a rising chime, and the counter shows it. Coins of chests were
-    /// saved when drawn and count as earned this run; the bonus pays the earned coins again, saved as each lands.
-    /// </summary>
-    private void CoinLanded(Element flyer, int worth, bool bonus = false)
+    /// <summary>A flying coin reached the counter: a rising chime, and the counter shows one more coin's worth.</summary>
+    private void CoinLanded(Element flyer, int worth)
     {
         audioSource.Pitch = Math.Clamp(audioSource.Pitch + 0.05f, 0.5f, 1.5f);
         audioSource.Play();
         flyer.Destroy();
         coins = Balance.Add(coins, worth);
         ShowCoins();
-        if (bonus) Store.SetInt(SaveKeys.Coins, coins);
-        else coinsEarned = Balance.Add(coinsEarned, worth);
+    }
+
+    /// <summary>A coin of a chest or the daily chest landed: saved when drawn, and earned in this run for the bonus.</summary>
+    private void EarnedCoinLanded(Element flyer, int worth)
+    {
+        CoinLanded(flyer, worth);
+        coinsEarned = Balance.Add(coinsEarned, worth);
     }
 
     /// <summary>A flying pearl reached the counter; pearls chime lower than coins, starting from 0.35.</summary>
@@ -108,7 +110,7 @@ public sealed partial class GameController
         {
             yield return Jolt(chest, speed);
             yield return FlyInto(flyer, RT[(int)Names.coin_counter], 0.1f / speed, 0.5f);
-            CoinLanded(flyer, 1);
+            EarnedCoinLanded(flyer, 1);
         }
         for (var i = 0; i < pearlFlyers.Count; i++)
         {

@@ -141,13 +141,16 @@ public sealed partial class GameController
         foreach (var c in bigCoins)
         {
             yield return FlyInto(c, RT[(int)Names.coin_counter], 0.15f, 0.6f);
-            CoinLanded(c, 10, bonus: true);
+            CoinLanded(c, 10);
+            // The bonus is saved coin by coin as it lands.
+            Store.SetInt(SaveKeys.Coins, coins);
         }
         audioSource.Pitch = 0.5f;
         foreach (var c in smallCoins)
         {
             yield return FlyInto(c, RT[(int)Names.coin_counter], 0.15f, 0.4f);
-            CoinLanded(c, 1, bonus: true);
+            CoinLanded(c, 1);
+            Store.SetInt(SaveKeys.Coins, coins);
         }
         AfterRun();
     }

@@ -61,3 +61,37 @@ public sealed class SkyRig(Element root, Element plainSky, Image back, Image fro
     public Image Back { get; } = back;
     public Image Front { get; } = front;
 }
+
+/// <summary>
+/// The draw orc: its face with a look at rest and a look at work and the two eyes that blink, the chest
+/// it tosses (its inside lights up, its lid lifts) and the arms drawn over everything.
+/// </summary>
+public sealed class DrawOrcRig(Element root, Element face, Element restLook, Element workLook, Element leftEye, Element rightEye,
+    Element chest, Image chestInside, Element lid, Element arms)
+{
+    public Element Root { get; } = root;
+    public Element Face { get; } = face;
+    public Element RestLook { get; } = restLook;
+    public Element WorkLook { get; } = workLook;
+    public Element LeftEye { get; } = leftEye;
+    public Element RightEye { get; } = rightEye;
+    public Element Chest { get; } = chest;
+    public Image ChestInside { get; } = chestInside;
+    public Element Lid { get; } = lid;
+    public Element Arms { get; } = arms;
+}
+
+/// <summary>A character's head-and-body portrait: the figure's six base layers at slot size.</summary>
+public sealed class PortraitRig(Element root, Image[] layers)
+{
+    public Element Root { get; } = root;
+    /// <summary>Ears, back legs, body, mouth, eyes, front legs: the figure's own order.</summary>
+    public Image[] Layers { get; } = layers;
+}
+
+/// <summary>One roster slot: its button and the portrait of its character.</summary>
+public sealed class RosterSlotRig(Element slot, PortraitRig portrait)
+{
+    public Element Slot { get; } = slot;
+    public PortraitRig Portrait { get; } = portrait;
+}

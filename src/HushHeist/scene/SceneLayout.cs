@@ -22,6 +22,7 @@ public static partial class SceneLayout
         BuildSky(gc, canvas);
         BuildOrc(gc, canvas);
         BuildChests(gc, canvas);
+        BuildRosterRay(gc, canvas);
         BuildRope(gc, canvas);
         BuildHud(gc, canvas);
         BuildTitle(gc, canvas);

@@ -100,7 +100,7 @@ public class SavedRangeTests
         t.Until(() => t.Game.rewardAdButton.Button!.Clickable, 10, "the bonus");
         Assert.Equal(int.MaxValue.ToString(), t.Game.coins_earned_plus_txt.Text);
         t.Click(t.Game.rewardAdButton);
-        t.Until(() => t.Game.titleScreen, 20, "the title");
+        t.ToPostRunEnd();
 
         Assert.Equal((int.MaxValue, int.MaxValue, int.MaxValue), (t.Game.coins, t.Game.pearls, t.Game.tickets));
         Assert.Equal(int.MaxValue, t.Store.GetInt(SaveKeys.Coins));

@@ -8,6 +8,21 @@ public static class RunDriver
 {
     public static void ToTitle(this TestGame t) => t.Until(() => t.Game.titleScreen, 15, "the title");
 
+    /// <summary>The post-run screens are over: the title, or the draw screen when a draw is on offer.</summary>
+    public static void ToPostRunEnd(this TestGame t) =>
+        t.Until(() => t.Game.titleScreen || t.Game.back_button.Button!.Clickable, 20, "the title or the draw screen");
+
+    /// <summary>After the post-run screens, on to the title: from the draw screen back through the roster.</summary>
+    public static void PostRunToTitle(this TestGame t)
+    {
+        t.ToPostRunEnd();
+        if (t.Game.titleScreen) return;
+        t.Click(t.Game.back_button);
+        t.Until(() => t.Game.x_charSelect.Button!.Clickable, 10, "the roster");
+        t.Click(t.Game.x_charSelect);
+        t.ToTitle();
+    }
+
     public static void StartRun(this TestGame t)
     {
         t.ToTitle();

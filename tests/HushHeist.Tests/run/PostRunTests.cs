@@ -81,7 +81,9 @@ public class PostRunTests
         var before = t.Game.coins;
         Assert.True(earned >= 104);
         t.Click(t.Game.rewardAdButton);
-        t.Until(() => t.Game.titleScreen, 20, "the title");
+        // With a hundred coins or more a draw is on offer: the run ends on the draw screen.
+        t.ToPostRunEnd();
+        Assert.Equal(t.Game.DrawOnOffer, t.Game.gacha_button.ActiveSelf);
         Assert.Equal(before + earned, t.Game.coins);
         Assert.Equal(t.Game.coins, t.Store.GetInt(SaveKeys.Coins));
         Assert.Equal(t.Game.pearls, t.Store.GetInt(SaveKeys.Pearls));
@@ -245,16 +247,17 @@ public class PostRunTests
             EndRunWithScore(t, 1);
             ToChests(t);
             t.Click(t.Game.open_button);
-            t.Until(() => t.Game.titleScreen || t.Game.DailyRects[3].Button!.Clickable, 10);
+            t.Until(() => t.Game.titleScreen || t.Game.back_button.Button!.Clickable || t.Game.DailyRects[3].Button!.Clickable, 10);
             if (run == 4)
             {
-                Assert.True(t.Game.titleScreen);
+                // No fourth daily chest: the run goes straight on (to the draw, with the dailies' coins).
+                Assert.False(t.Game.DailyRects[3].ActiveSelf);
                 break;
             }
             t.Click(t.Game.DailyRects[3]);
             t.Until(() => t.Game.returnButton.Button!.Clickable, 10, "the bonus's return button");
             t.Click(t.Game.returnButton);
-            t.Until(() => t.Game.titleScreen, 10);
+            t.PostRunToTitle();
         }
         Assert.Equal(3, t.Store.GetInt(SaveKeys.DailiesDone));
         Assert.Equal(10 + 15 + 25, t.Game.pearls);
@@ -319,7 +322,7 @@ public class PostRunTests
         t.Click(t.Game.rewardAdButton);
         Assert.Equal(earned / 10, Copies(t.Game.megaCoin));
         Assert.Equal(earned % 10, Copies(t.Game.coin));
-        t.Until(() => t.Game.titleScreen, 20);
+        t.ToPostRunEnd();
         Assert.Equal(0, Copies(t.Game.megaCoin) + Copies(t.Game.coin));
     }
 
@@ -375,7 +378,7 @@ public class PostRunTests
         t.Click(t.Game.rewardAdButton);
         AssertSecondPressRefused(t, t.Game.rewardAdButton);
         AssertSecondPressRefused(t, t.Game.returnButton);
-        t.ToTitle();
+        t.ToPostRunEnd();
         Assert.Equal(before + earned, t.Store.GetInt(SaveKeys.Coins));
     }
 
@@ -407,7 +410,7 @@ public class PostRunTests
         t.Click(t.Game.returnButton);
         AssertSecondPressRefused(t, t.Game.returnButton);
         AssertSecondPressRefused(t, t.Game.rewardAdButton);
-        t.ToTitle();
+        t.ToPostRunEnd();
         Assert.Equal(coins, t.Store.GetInt(SaveKeys.Coins));
     }
 

@@ -1,0 +1,156 @@
+using System.Collections;
+using System.Numerics;
+using HushHeist.Platform;
+
+namespace HushHeist.Core;
+
+// Choosing from the roster: a tap previews a character, the pick button puts an owned one in play with
+// its stats, and the pearl button unlocks a locked one after a yes.
+public sealed partial class GameController
+{
+    public Element cs_pick_character = null!, cs_pearl_button = null!, areYouSure = null!, areYouSureBox = null!, unlockYes = null!, unlockNo = null!;
+    public Label pearls_button_txt = null!;
+    public int pearlCheck;
+    /// <summary>Pearl price of an unlock by rarity, one star to sparkly.</summary>
+    public static readonly int[] UnlockPrices = { 50, 100, 150, 250, 300, 500 };
+
+    public static int UnlockPrice(int starValue) => UnlockPrices[Math.Clamp(starValue, 0, UnlockPrices.Length - 1)];
+
+    /// <summary>A slot of the roster: the figure shows that character, with the pick or the pearl button.</summary>
+    public void CharSelectButton(int n)
+    {
+        PlayClip(Clip.Choice);
+        StopSequence("PulsateCharacter");
+        character.Scale = Vector2.One;
+        PreviewRay(n);
+        ShowRarity(n);
+        storedPotentialCharacter = n;
+        var owned = char_locks[n];
+        cs_pearl_button.SetActive(!owned);
+        cs_pick_character.SetActive(owned);
+        cs_pick_character.Scale = Vector2.One;
+        if (!owned)
+        {
+            pearlCheck = UnlockPrice(_chars[n].starValue);
+            pearls_button_txt.Text = Decimal(pearlCheck);
+        }
+        LoadCharacterSingle(n);
+        char_select_name_txt.Text = names[n];
+        StartSequence(PulsateCharacter(), "PulsateCharacter");
+    }
+
+    /// <summary>The previewed character goes into play: its stat levels become the run's numbers, saved in order.</summary>
+    public void PickCharacter()
+    {
+        audioSource.Pitch = 1f;
+        PlayClip(Clip.Choice);
+        currentChar = storedPotentialCharacter;
+        Store.SetInt(SaveKeys.CurrentCharacter, currentChar);
+        var r = _chars[currentChar];
+        speed = _speed[r.speed];
+        luck = _luck[r.luck];
+        brawn = _brawn[r.brawn];
+        sneak = _sneak[r.sneak];
+        tiny = _tiny[r.tiny];
+        Store.SetFloat(SaveKeys.Speed, speed);
+        Store.SetInt(SaveKeys.Luck, luck);
+        Store.SetFloat(SaveKeys.Brawn, brawn);
+        Store.SetInt(SaveKeys.Sneak, sneak);
+        Store.SetInt(SaveKeys.Tiny, tiny);
+        SwitchParticles(character_accessories[7 * currentChar + 5]);
+        StartSequence(Close_CharacterChange());
+    }
+
+    public void _PearlChecker()
+    {
+        audioSource.Pitch = 1f;
+        PlayClip(Clip.Open);
+        if (pearls < pearlCheck)
+        {
+            // Short of pearls: the button shakes and the counter flashes, and nothing is spent.
+            StartSequence(NotEnoughPearls());
+            return;
+        }
+        StartSequence(AreUSure());
+    }
+
+    private IEnumerator NotEnoughPearls()
+    {
+        var button = cs_pearl_button;
+        var home = button.AnchoredPosition;
+        var warning = new Color4(1f, 0.35f, 0.35f, 1f);
+        StartSequence(Over(0.5f, f => pearl_txt.Color = Color4.Lerp(warning, Color4.White, f)));
+        for (var i = 0; i < 2; i++)
+        {
+            yield return SingleAnchorPositionLerper(0.05f, button, home, home + V(-10, 0));
+            yield return SingleAnchorPositionLerper(0.05f, button, home + V(-10, 0), home + V(10, 0));
+        }
+        yield return SingleAnchorPositionLerper(0.05f, button, home + V(10, 0), home);
+    }
+
+    public IEnumerator AreUSure()
+    {
+        areYouSure.SetActive(true);
+        unlockYes.Button!.Enabled = false;
+        unlockNo.Button!.Enabled = false;
+        yield return PopIn(areYouSureBox, PopAxes.Height);
+        unlockYes.Button!.Enabled = true;
+        unlockNo.Button!.Enabled = true;
+    }
+
+    /// <summary>Both answers are spent by the first: a second yes never pays or counts twice.</summary>
+    private void AnswerGiven()
+    {
+        unlockYes.Button!.Enabled = false;
+        unlockNo.Button!.Enabled = false;
+    }
+
+    public void No()
+    {
+        AnswerGiven();
+        StartSequence(_No());
+    }
+
+    public IEnumerator _No()
+    {
+        PlayClip(Clip.Close);
+        yield return PopOut(areYouSureBox, PopAxes.Height);
+        areYouSure.SetActive(false);
+    }
+
+    public void Yes()
+    {
+        AnswerGiven();
+        StartSequence(_Yes());
+    }
+
+    public IEnumerator _Yes()
+    {
+        var n = storedPotentialCharacter;
+        var price = pearlCheck;
+        PlayClip(Clip.Choice);
+        Store.SetInt(SaveKeys.Pearls, pearls - price);
+        OwnCharacter(n);
+        LoadCharacterSingle(n);
+        ShowPortrait(n);
+        yield return PopOut(areYouSureBox, PopAxes.Height);
+        pearls -= price;
+        ShowPearls();
+        cs_pick_character.SetActive(true);
+        cs_pearl_button.SetActive(false);
+        yield return SingleImageScaler(0.15f, cs_pick_character, V(1.25f, 1.25f), V(0.75f, 0.75f));
+        yield return SingleImageScaler(0.1f, cs_pick_character, V(0.75f, 0.75f), Vector2.One);
+        areYouSure.SetActive(false);
+    }
+
+    /// <summary>The particle stars take the look of the particle accessory of the character in play.</summary>
+    public void SwitchParticles(int entry)
+    {
+        var p = particles[Math.Clamp(entry, 0, particles.Length - 1)];
+        for (var j = 0; j < _storedStars.Count; j++)
+        {
+            _storedStars[j].Image!.Sprite = p.Image(j % 4);
+            _storedStars[j].Image!.Color = p.skinColor;
+        }
+    }
+}
