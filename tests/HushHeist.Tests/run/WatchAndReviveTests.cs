@@ -95,10 +95,11 @@ public class WatchAndReviveTests
         Assert.Equal("10", t.Game.reviveTime_txt.Text);
         Assert.Equal(10, t.PlaysOf(Clip.Choice).Count());
     }
+}
 
-    private sealed class FloatNear(float tolerance) : IEqualityComparer<float>
-    {
-        public bool Equals(float x, float y) => Math.Abs(x - y) <= tolerance;
-        public int GetHashCode(float obj) => 0;
-    }
+/// <summary>Floats equal within a tolerance, for pitches and volumes built by repeated additions.</summary>
+internal sealed class FloatNear(float tolerance) : IEqualityComparer<float>
+{
+    public bool Equals(float x, float y) => Math.Abs(x - y) <= tolerance;
+    public int GetHashCode(float obj) => 0;
 }
