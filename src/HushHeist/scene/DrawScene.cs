@@ -50,7 +50,7 @@ public static partial class SceneLayout
         for (var i = 0; i < gc.stars.Length; i++) gc.stars[i] = Pic(starRow, "Star " + (i + 1), "draw/star", V(-100 + 50 * i, 0), V(46, 46)).Image!;
         starRow.SetActive(false);
         gc.star_holder = starRow;
-        gc.stat_name_txt = Text(canvas, "Stat Name", "", V(0, -390), V(320, 40), 30, outline: 4f);
+        gc.stat_name_txt = Text(canvas, "Stat Name", "", V(0, -390), V(320, 34), 25, outline: 4f);
         gc.stat_name_txt.Element.AddGroup();
         gc.stat_name_txt.Element.SetActive(false);
         gc.char_select_name_txt = Text(canvas, "Roster Name", "", V(0, 110), V(420, 44), 32, Color4.White, outline: 4f);

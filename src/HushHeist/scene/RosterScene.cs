@@ -26,7 +26,7 @@ public static partial class SceneLayout
         var roster = Node(canvas, "Roster", V(0, -400), Vector2.Zero);
         gc.RT[(int)Names.char_select] = roster;
         Pic(roster, "Roster Card", "scene/panel_card", V(0, -95), V(420, 350), catchesPresses: true);
-        Text(roster, "Roster Title", "CHARACTERS", V(0, 62), V(300, 40), 28, Ink);
+        Text(roster, "Roster Title", "CHARACTERS", V(0, 62), V(300, 40), 30, Color4.White, outline: 4f);
         gc.x_charSelect = ButtonPic(roster, "Roster Close", "scene/button_round_close", "", V(185, 62), V(48, 48), gc.Return);
         gc.x_charSelect.SetActive(false);
         ButtonPic(roster, "Roster Info", "roster/button_info", "", V(-185, 62), V(48, 48), gc.Info);
@@ -48,19 +48,19 @@ public static partial class SceneLayout
         for (var g = 0; g < GroupNames.Length; g++)
         {
             var panel = gc.rosterPanels[g] = Node(panels, "Panel " + GroupNames[g], Vector2.Zero, V(420, 200));
-            Text(panel, "Panel Title", GroupNames[g], V(0, 70), V(360, 40), 26, Ink);
+            Text(panel, "Panel Title", GroupNames[g], V(0, 45), V(360, 36), 26, Ink);
             for (var i = 0; i < 5; i++)
             {
                 var n = 5 * g + i;
-                var slot = Pic(panel, "Slot " + Decimal(n), "roster/portrait_slot", V(-2 * SlotStep + SlotStep * i, 0), V(SlotSize, SlotSize), catchesPresses: true);
+                var slot = Pic(panel, "Slot " + Decimal(n), "roster/portrait_slot", V(-2 * SlotStep + SlotStep * i, -12), V(SlotSize, SlotSize), catchesPresses: true);
                 slot.AddButton();
                 gc.rosterSlots[n] = new RosterSlotRig(slot, Portrait(slot, "Portrait", SlotSize));
                 gc.char_buttons.Add(slot.Button!);
             }
-            ButtonPic(panel, "Previous Panel", "roster/arrow_left", "", V(-100, -72), V(48, 48), gc.LArrow);
-            ButtonPic(panel, "Next Panel", "roster/arrow_right", "", V(100, -72), V(48, 48), gc.RArrow);
+            ButtonPic(panel, "Previous Panel", "roster/arrow_left", "", V(-100, -82), V(48, 48), gc.LArrow);
+            ButtonPic(panel, "Next Panel", "roster/arrow_right", "", V(100, -82), V(48, 48), gc.RArrow);
         }
-        gc.charSelectReturnButton = ButtonPic(roster, "Back To Categories", "scene/button_round_close", "", V(0, -142), V(48, 48), gc.ReturnToButtons);
+        gc.charSelectReturnButton = ButtonPic(roster, "Back To Categories", "scene/button_round_close", "", V(0, -152), V(48, 48), gc.ReturnToButtons);
         gc.charSelectReturnButton.SetActive(false);
 
         gc.cs_pick_character = ButtonPic(roster, "Pick Character", "scene/button_wide_green", "PICK", V(0, -200), V(200, 60), gc.PickCharacter, 28);
@@ -72,8 +72,6 @@ public static partial class SceneLayout
         gc.cs_pick_character.SetActive(false);
         gc.cs_pearl_button.SetActive(false);
 
-        BuildUnlockDialog(gc, roster);
-        BuildInfoPanel(gc, roster);
         roster.SetActive(false);
         gc.charactersButton.Button!.OnClick(gc.CharacterChange);
     }
@@ -88,27 +86,35 @@ public static partial class SceneLayout
         return new PortraitRig(root, images);
     }
 
-    private static void BuildUnlockDialog(GameController gc, Element roster)
+    /// <summary>The roster's dialogs sit over everything the roster and the preview show.</summary>
+    private static void BuildRosterDialogs(GameController gc, Element canvas)
+    {
+        BuildUnlockDialog(gc, canvas);
+        BuildInfoPanel(gc, canvas);
+    }
+
+    private static void BuildUnlockDialog(GameController gc, Element canvas)
     {
         // Over the whole screen, so nothing behind it (the pearl button among them) takes a press.
-        var dialog = Node(roster, "Unlock Dialog", V(0, -40), V(450, 800));
+        var dialog = Node(canvas, "Unlock Dialog", Vector2.Zero, V(450, 800));
         Backdrop(dialog, "Unlock Backdrop");
         var box = Pic(dialog, "Unlock Box", "scene/panel_card", V(0, 40), V(340, 240), catchesPresses: true);
-        Text(box, "Unlock Question", "UNLOCK THIS\nCHARACTER?", V(0, 50), V(300, 80), 26, Ink);
-        gc.unlockYes = ButtonPic(box, "Unlock Yes", "scene/button_wide_green", "YES", V(-75, -70), V(130, 58), gc.Yes, 28);
-        gc.unlockNo = ButtonPic(box, "Unlock No", "scene/button_wide_blue", "NO", V(75, -70), V(130, 58), gc.No, 28);
+        Text(box, "Unlock Title", "ARE YOU SURE?", V(0, 88), V(300, 40), 26, Color4.White, outline: 4f);
+        Text(box, "Unlock Question", "UNLOCK THIS\nCHARACTER?", V(0, 5), V(300, 70), 24, Ink);
+        gc.unlockYes = ButtonPic(box, "Unlock Yes", "scene/button_wide_green", "YES", V(-75, -75), V(130, 58), gc.Yes, 28);
+        gc.unlockNo = ButtonPic(box, "Unlock No", "scene/button_wide_blue", "NO", V(75, -75), V(130, 58), gc.No, 28);
         dialog.SetActive(false);
         gc.areYouSure = dialog;
         gc.areYouSureBox = box;
     }
 
-    private static void BuildInfoPanel(GameController gc, Element roster)
+    private static void BuildInfoPanel(GameController gc, Element canvas)
     {
         // The backdrop's own tint fades in; its seven children pop in one after another, the close button last.
-        var panel = Pic(roster, "Info Panel", "scene/modal_backdrop", V(0, -40), V(2000, 2000), catchesPresses: true);
+        var panel = Pic(canvas, "Info Panel", "scene/modal_backdrop", Vector2.Zero, V(2000, 2000), catchesPresses: true);
         panel.Image!.Color = new Color4(0, 0, 0, 0);
-        var card = Pic(panel, "Info Card", "scene/panel_card", V(0, 130), V(400, 130));
-        Text(card, "Info Title", "WHAT THE STATS DO", V(0, 10), V(360, 50), 26, Ink);
+        var card = Pic(panel, "Info Header", "ui/panel_header", V(0, 200), V(380, 74));
+        Text(card, "Info Title", "WHAT THE STATS DO", V(0, 3), V(340, 50), 26, Color4.White, outline: 4f);
         string[] icons = { "speed", "luck", "brawn", "sneak", "tiny" };
         string[] lines =
         {
@@ -120,11 +126,11 @@ public static partial class SceneLayout
         };
         for (var i = 0; i < icons.Length; i++)
         {
-            var row = Pic(panel, "Info " + icons[i], "scene/panel_card", V(0, 30 - 72 * i), V(400, 66));
+            var row = Pic(panel, "Info " + icons[i], "roster/info_row", V(0, 120 - 74 * i), V(400, 66));
             Pic(row, "Icon", "roster/stat_" + icons[i], V(-160, 0), V(48, 48));
             Text(row, "Text", lines[i], V(30, 0), V(320, 60), 17, Ink, TextAlign.Left);
         }
-        ButtonPic(panel, "Info Close", "scene/button_wide_blue", "GOT IT!", V(0, -340), V(200, 60), gc.ExitInfo, 26);
+        ButtonPic(panel, "Info Close", "scene/button_wide_blue", "GOT IT!", V(0, -270), V(200, 60), gc.ExitInfo, 26);
         foreach (var child in panel.Children) child.SetActive(false);
         panel.SetActive(false);
         gc.info_panel = panel;

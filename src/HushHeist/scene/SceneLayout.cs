@@ -29,6 +29,7 @@ public static partial class SceneLayout
         BuildPostRun(gc, canvas);
         BuildRoster(gc, canvas);
         BuildDraw(gc, canvas);
+        BuildRosterDialogs(gc, canvas);
         BuildDressUp(gc, canvas);
         BuildSettings(gc, canvas);
         BuildRevive(gc, canvas);
