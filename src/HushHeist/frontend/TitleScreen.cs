@@ -13,12 +13,15 @@ public sealed partial class GameController
     public int rewardsObtained;
     public Element settings_buttons_holder = null!;
     public Vector2 settings_start, coin_counter_start, pearl_counter_start;
+    /// <summary>From the start of the title's entrance to its end, while its buttons are still coming in.</summary>
+    private bool _titleEntering;
 
     public IEnumerator TitleScreenAnimation()
     {
         var circle = RT[(int)Names.circle];
         var coinCounter = RT[(int)Names.coin_counter];
         var pearlCounter = RT[(int)Names.pearl_counter];
+        _titleEntering = true;
         rewardsObtained = Store.GetInt(SaveKeys.RewardsObtained, 0);
         if (cutsceneRewatched)
         {
@@ -61,7 +64,10 @@ public sealed partial class GameController
         }
         foreach (var control in new[] { specialBanner, charactersButton, playButton, accessoryButton })
             control.Button!.Interactable = true;
-        titleScreen = true;
+        _titleEntering = false;
+        // Settings opened over the title (after the story, or from its button while the title came in)
+        // keep the title's touches off until they close.
+        titleScreen = !settings.ActiveSelf;
     }
 
     /// <summary>The squashed figure springs back: up past its height, then settled.</summary>

@@ -23,6 +23,7 @@ public static partial class SceneLayout
         BuildOrc(gc, canvas);
         BuildChests(gc, canvas);
         BuildRope(gc, canvas);
+        BuildOrcPupils(gc);
         BuildHud(gc, canvas);
         BuildTitle(gc, canvas);
         BuildPostRun(gc, canvas);
