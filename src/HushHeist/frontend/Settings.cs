@@ -17,7 +17,7 @@ public sealed partial class GameController
     public const string LinkFailedMessage = "No web browser could be opened.\nFind us at hushheist.itch.io";
     private const string LinkMessageSequence = "LinkMessage";
 
-    public Element settings = null!, credits = null!, RT_dropPercent = null!, settingsClose = null!, creditsClose = null!;
+    public Element settings = null!, linkNote = null!, credits = null!, RT_dropPercent = null!, settingsClose = null!, creditsClose = null!;
     public Image settings_img = null!;
     public Button[] settings_buttons = Array.Empty<Button>();
     public Label linkMessage = null!, oddsBannersLeft = null!;
@@ -187,9 +187,9 @@ public sealed partial class GameController
     private IEnumerator ShowLinkMessage()
     {
         linkMessage.Text = LinkFailedMessage;
-        linkMessage.Element.SetActive(true);
+        linkNote.SetActive(true);
         yield return Wait.Seconds(4);
-        linkMessage.Element.SetActive(false);
+        linkNote.SetActive(false);
     }
 
     private Element[] OddsParts() => new[] { oddsRay, oddsChest, oddsCard, oddsHeader, oddsClose };

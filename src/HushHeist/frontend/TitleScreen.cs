@@ -52,7 +52,8 @@ public sealed partial class GameController
         if (tickets > 0 && accessoryItemsLeft.Count > 0) yield return PopIn(ticketBubble, PopAxes.Height);
         if (cutsceneRewatched)
         {
-            StartSequence(_SettingsActivate());
+            // The settings button came back a moment ago; a player who used it has them open already.
+            if (!settings.ActiveSelf) StartSequence(_SettingsActivate());
             cutsceneRewatched = false;
         }
         // Until the gift has been taken once, every entrance offers it again.

@@ -8,7 +8,7 @@ namespace HushHeist.Core;
 // thief, and the turning ray any screen can put behind something it shows off.
 public static partial class SceneLayout
 {
-    public static readonly Color4 RayGold = Color4.FromBytes(255, 226, 140, 150);
+    public static readonly Color4 RayGold = Color4.FromBytes(255, 226, 140, 110);
 
     /// <summary>A soft ray that turns slowly behind whatever is built after it.</summary>
     public static Element TurningRay(Element parent, string name, Vector2 position, float size, Color4 colour)

@@ -15,24 +15,26 @@ public static partial class SceneLayout
         backdrop.Image!.Color = GameController.SettingsBackdropClosed;
         gc.settings_img = backdrop.Image;
 
-        var holder = Pic(settings, "Settings Buttons", "scene/panel_card", V(0, 10), V(390, 500), catchesPresses: true);
+        var holder = Pic(settings, "Settings Buttons", "ui/card_plain", V(0, -10), V(380, 440), catchesPresses: true);
         holder.Scale = V(0, 1);
-        Text(holder, "Settings Title", "SETTINGS", V(0, 189), V(300, 50), 34, Color4.White, outline: 4f);
+        Header(holder, "Settings", "SETTINGS", V(0, 218));
         var row = new[]
         {
             // The sound toggle is two buttons on one spot: the one shown says what the sound is now.
-            RowButton(holder, "Sound On", "scene/button_wide_green", "ui/icon_sound_on", "SOUND ON", 95, gc.VolumeOn),
-            RowButton(holder, "Sound Off", "scene/button_wide_orange", "ui/icon_sound_off", "SOUND OFF", 95, gc.VolumeOff),
-            RowButton(holder, "Credits", "scene/button_wide_blue", "ui/icon_credits", "CREDITS", 25, gc.Credits),
-            RowButton(holder, "Odds", "scene/button_wide_orange", "ui/icon_odds", "DRAW ODDS", -45, gc.DropPercent),
-            RowButton(holder, "Watch Story", "scene/button_wide_pink", "ui/icon_story", "THE STORY", -115, gc.CSRewatch),
-            RowButton(holder, "Our Page", "scene/button_wide_blue", "ui/icon_link", "OUR PAGE", -185, gc.TwitterButton),
+            RowButton(holder, "Sound On", "scene/button_wide_green", "ui/icon_sound_on", "SOUND ON", 130, gc.VolumeOn),
+            RowButton(holder, "Sound Off", "scene/button_wide_orange", "ui/icon_sound_off", "SOUND OFF", 130, gc.VolumeOff),
+            RowButton(holder, "Credits", "scene/button_wide_blue", "ui/icon_credits", "CREDITS", 60, gc.Credits),
+            RowButton(holder, "Odds", "scene/button_wide_orange", "ui/icon_odds", "DRAW ODDS", -10, gc.DropPercent),
+            RowButton(holder, "Watch Story", "scene/button_wide_pink", "ui/icon_story", "THE STORY", -80, gc.CSRewatch),
+            RowButton(holder, "Our Page", "scene/button_wide_blue", "ui/icon_link", "OUR PAGE", -150, gc.TwitterButton),
         };
         row[1].SetActive(false);
         gc.settings_buttons = Array.ConvertAll(row, e => e.Button!);
-        gc.settingsClose = ButtonPic(holder, "Settings Close", "scene/button_round_close", "", V(178, 232), V(56, 56), gc.SettingsDeactivate);
-        gc.linkMessage = Text(settings, "Link Message", "", V(0, -280), V(420, 60), 18, Color4.White, outline: 3f);
-        gc.linkMessage.Element.SetActive(false);
+        gc.settingsClose = ButtonPic(holder, "Settings Close", "scene/button_round_close", "", V(178, 212), V(56, 56), gc.SettingsDeactivate);
+        var note = Pic(settings, "Link Note", "ui/note_pill", V(0, -282), V(380, 76));
+        gc.linkMessage = Text(note, "Link Message", "", V(0, 2), V(350, 56), 16, SceneKit.Ink);
+        note.SetActive(false);
+        gc.linkNote = note;
         gc.settings_buttons_holder = holder;
 
         BuildCredits(gc, settings);
@@ -41,6 +43,15 @@ public static partial class SceneLayout
         gc.settingsButton.Button!.OnClick(gc.SettingsActivate);
         gc.settings = settings;
         settings.SetActive(false);
+    }
+
+    private static readonly Color4 StarGold = Color4.FromBytes(255, 200, 61);
+
+    private static Element Header(Element parent, string name, string caption, Vector2 position)
+    {
+        var header = Pic(parent, name + " Header", "ui/panel_header", position, V(310, 72));
+        Text(header, name + " Title", caption, V(0, 2), V(290, 60), 32, Color4.White, outline: 4f);
+        return header;
     }
 
     private static Element RowButton(Element holder, string name, string sprite, string icon, string caption, float y, Action onClick)
@@ -63,12 +74,12 @@ public static partial class SceneLayout
 
     private static void BuildCredits(GameController gc, Element settings)
     {
-        var credits = Pic(settings, "Credits", "scene/panel_card", V(0, 10), V(400, 560), catchesPresses: true);
-        Text(credits, "Credits Title", "CREDITS", V(0, 211), V(300, 50), 34, Color4.White, outline: 4f);
-        Text(credits, "Credits Makers", CreditsMakers, V(0, 120), V(360, 60), 19, SceneKit.Ink);
-        Text(credits, "Credits Parts", "BUILT WITH\n" + CreditsParts, V(0, -90), V(370, 300), 16, SceneKit.Ink);
+        var credits = Pic(settings, "Credits", "ui/card_plain", V(0, -20), V(410, 500), catchesPresses: true);
+        Header(credits, "Credits", "CREDITS", V(0, 248));
+        Text(credits, "Credits Makers", CreditsMakers, V(0, 160), V(370, 60), 21, SceneKit.Ink);
+        Text(credits, "Credits Parts", "BUILT WITH\n\n" + CreditsParts, V(0, -50), V(380, 300), 17, SceneKit.Ink);
         // Its fourth child is the close button; it comes in only once the panel has unrolled.
-        var close = ButtonPic(credits, "Credits Close", "scene/button_round_close", "", V(183, 262), V(56, 56), gc.CloseCredits);
+        var close = ButtonPic(credits, "Credits Close", "scene/button_round_close", "", V(186, 242), V(56, 56), gc.CloseCredits);
         close.Scale = Vector2.Zero;
         close.Button!.Enabled = false;
         close.SetActive(false);
@@ -82,13 +93,12 @@ public static partial class SceneLayout
     {
         var odds = Node(settings, "Drop Odds", Vector2.Zero, V(450, 800));
         // The five children in the order the odds flows name them: the ray, the chest, the card, the header, close.
-        var ray = Pic(odds, "Odds Ray", "ui/ray", V(0, 125), V(400, 400));
+        var ray = Pic(odds, "Odds Ray", "ui/ray", V(0, 125), V(560, 560));
         ray.Scale = Vector2.Zero;
         var chest = Pic(odds, "Odds Chest", "scene/chest_gem_large", V(0, -50), V(120, 100));
         var card = Pic(odds, "Odds Card", "ui/card_plain", V(0, -150), V(420, 440), catchesPresses: true);
         card.Scale = V(1, 0);
-        var header = Pic(odds, "Odds Header", "ui/panel_header", V(0, 275), V(330, 74));
-        Text(header, "Odds Title", "DRAW ODDS", V(0, 2), V(300, 60), 32, Color4.White, outline: 4f);
+        var header = Header(odds, "Odds", "DRAW ODDS", V(0, 275));
         header.Scale = V(0, 1);
         var close = ButtonPic(odds, "Odds Close", "scene/button_round_close", "", V(190, 62), V(56, 56), gc.ExitDropOdds);
         close.Scale = Vector2.Zero;
@@ -112,10 +122,10 @@ public static partial class SceneLayout
             for (var s = 0; s <= r; s++)
             {
                 var star = Pic(card, "Rarity " + (r + 1) + " Star " + (s + 1), "scene/particle_star_1", V(-184 + 17 * s, y + 9), V(20, 20));
-                star.Image!.Color = gc.starColors[Math.Min(r, gc.starColors.Length - 1)];
+                star.Image!.Color = StarGold;
                 stars[s] = star.Image;
             }
-            rows[r] = Text(card, "Rarity " + (r + 1) + " Odds", "", V(45, y + 9), V(270, 24), 17, SceneKit.Ink, TextAlign.Left);
+            rows[r] = Text(card, "Rarity " + (r + 1) + " Odds", "", V(62, y + 9), V(270, 24), 17, SceneKit.Ink, TextAlign.Left);
             names[r] = Text(card, "Rarity " + (r + 1) + " Names", "", V(5, y - 12), V(390, 20), 12.5f, SceneKit.Ink, TextAlign.Left);
             // The sparkly row shimmers through the rainbow, as sparkly characters do.
             if (r == rows.Length - 1)
