@@ -13,9 +13,12 @@ public sealed class DesktopAppServices : IAppServices
     private readonly bool _uncapped;
     private readonly List<string> _pendingScreenshots = new();
 
-    public DesktopAppServices(IDevLog log, string screenshotFolder, Vector2 screenSize, bool uncapped)
+    private readonly IPlayerNotices? _notices;
+
+    public DesktopAppServices(IDevLog log, string screenshotFolder, Vector2 screenSize, bool uncapped, IPlayerNotices? notices = null)
     {
         _log = log;
+        _notices = notices;
         _screenshotFolder = screenshotFolder;
         ScreenSize = screenSize;
         _uncapped = uncapped;
@@ -52,7 +55,7 @@ public sealed class DesktopAppServices : IAppServices
     /// <summary>Ends the loop once the current frame is finished.</summary>
     public void Quit() => QuitRequested = true;
 
-    public bool OpenUrl(string url) => WebBrowser.Open(url, _log);
+    public bool OpenUrl(string url) => WebBrowser.Open(url, _log, _notices is null ? null : _notices.Tell);
 
     /// <summary>Queued: the picture is taken once this frame is drawn.</summary>
     public void SaveScreenshot(string fileName)
@@ -77,7 +80,10 @@ public sealed class DesktopAppServices : IAppServices
 /// <summary>Opens web addresses in the user's browser, without a shell in between.</summary>
 public static class WebBrowser
 {
-    public static bool Open(string url, IDevLog log)
+    public const string OpenerFailed = "No web browser could open the page. Find us at ";
+
+    /// <param name="openerFailed">Told when the opener started but then gave up (no browser set up), as it finds out only later.</param>
+    public static bool Open(string url, IDevLog log, Action<string>? openerFailed = null)
     {
         if (!WebAddress.IsOpenable(url))
         {
@@ -99,12 +105,22 @@ public static class WebBrowser
         start.ArgumentList.Add(address);
         try
         {
-            using var process = Process.Start(start);
+            var process = Process.Start(start);
             if (process is null)
             {
                 log.Log($"Web: could not start {start.FileName} to open {address}.");
                 return false;
             }
+            process.EnableRaisingEvents = true;
+            process.Exited += (_, _) =>
+            {
+                // The opener ends at once when it hands over to a browser; a failure shows in its exit code.
+                var code = process.ExitCode;
+                process.Dispose();
+                if (code == 0) return;
+                log.Log($"Web: {start.FileName} could not open {address} (exit code {code}).");
+                openerFailed?.Invoke(OpenerFailed + address);
+            };
             return true;
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)

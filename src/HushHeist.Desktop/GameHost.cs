@@ -138,7 +138,7 @@ public static class GameHost
         var screen = new Vector2(options.Width, options.Height);
         game.Scene = new Scene(screen);
         game.Input = new Input();
-        game.App = new DesktopAppServices(log, UserFolders.Screenshots(Environment.GetEnvironmentVariable, savePath), screen, options.Uncapped);
+        game.App = new DesktopAppServices(log, UserFolders.Screenshots(Environment.GetEnvironmentVariable, savePath), screen, options.Uncapped, notices);
         var platform = new GamePlatform(game.Scene, clock, game.Input, audio, game.Keeper, new SeededRandom(options.Seed),
             new SystemLocalDate(), game.App, log, options.Developer);
 

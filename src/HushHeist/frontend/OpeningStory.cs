@@ -64,4 +64,63 @@ public sealed partial class GameController
         openingCS.SetActive(false);
         StartSequence(TitleScreenAnimation());
     }
+
+    /// <summary>The settings screen's button to watch the story again.</summary>
+    public void CSRewatch()
+    {
+        PlayClip(Clip.Close);
+        StartSequence(_CSRewatch());
+    }
+
+    /// <summary>The title folds away, the rope rises out of view and the story starts over; the title's entrance brings settings back.</summary>
+    public IEnumerator _CSRewatch()
+    {
+        SettingsRowEnabled(false);
+        // The title's controls take no presses again until its entrance has brought them back in.
+        foreach (var control in new[] { specialBanner, charactersButton, playButton, accessoryButton, settingsButton })
+            control.Button!.Interactable = false;
+        yield return PopOut(settings_buttons_holder, PopAxes.Width);
+        yield return PopOut(specialBanner, PopAxes.Width, swell: 0.15f, shrink: 0.1f);
+        var buttons = new[] { accessoryButton, charactersButton, playButton };
+        Sequence? last = null;
+        foreach (var b in buttons) last = SingleImageScaler(0.1f, b, V(1, 1), V(1.1f, 1.1f));
+        yield return last;
+        foreach (var b in buttons) last = SingleImageScaler(0.1f, b, V(1.1f, 1.1f), V(0, 0));
+        yield return last;
+
+        var coinCounter = RT[(int)Names.coin_counter];
+        var pearlCounter = RT[(int)Names.pearl_counter];
+        AlphaLerper(0.15f, coinCounter.Group!, 1f, 0f);
+        AlphaLerper(0.15f, pearlCounter.Group!, 1f, 0f);
+        var p = coinCounter.AnchoredPosition;
+        SingleAnchorPositionLerper(0.15f, coinCounter, p, p + V(85, 0));
+        var q = pearlCounter.AnchoredPosition;
+        SingleAnchorPositionLerper(0.15f, pearlCounter, q, q + V(85, 0));
+        SingleImageScaler(0.1f, title, V(1, 1), V(1.1f, 1.1f));
+        settingsButton.SetActive(false);
+        yield return SingleImageScaler(0.15f, settingsButton, V(1, 1), V(0, 0));
+        yield return SingleImageScaler(0.15f, title, V(1.1f, 1.1f), V(0, 0));
+
+        SingleColorChanger(settings_img, SettingsBackdropOpen, SettingsBackdropClosed);
+        var circle = RT[(int)Names.circle];
+        yield return SingleAnchorPositionLerper(1f, circle, circle.AnchoredPosition, V(0, 500));
+
+        chirping.Volume = 0f;
+        chirping.Play();
+        MusicFadeLerp(0.15f, chirping, 0f, 0.025f);
+        // The music keeps playing unheard, so the title's entrance can fade it back in.
+        yield return MusicFadeLerp(0.15f, music, 0.5f, 0f);
+
+        storyStrip.AnchoredPosition = V(0, -600);
+        // The last viewing left its final page lit and full size; every page starts dimmed again.
+        for (var i = 0; i < PageCount; i++)
+        {
+            page_holders[i].Scale = V(0.9f, 0.9f);
+            pages[i].Color = DimPage;
+        }
+        openingCS.SetActive(true);
+        settings.SetActive(false);
+        cutsceneRewatched = true;
+        StartSequence(CSStart());
+    }
 }

@@ -13,12 +13,15 @@ public sealed partial class GameController
     public int rewardsObtained;
     public Element settings_buttons_holder = null!;
     public Vector2 settings_start, coin_counter_start, pearl_counter_start;
+    /// <summary>From the start of the title's entrance to its end, while its buttons are still coming in.</summary>
+    private bool _titleEntering;
 
     public IEnumerator TitleScreenAnimation()
     {
         var circle = RT[(int)Names.circle];
         var coinCounter = RT[(int)Names.coin_counter];
         var pearlCounter = RT[(int)Names.pearl_counter];
+        _titleEntering = true;
         rewardsObtained = Store.GetInt(SaveKeys.RewardsObtained, 0);
         if (cutsceneRewatched)
         {
@@ -49,7 +52,8 @@ public sealed partial class GameController
         if (tickets > 0 && accessoryItemsLeft.Count > 0) yield return PopIn(ticketBubble, PopAxes.Height);
         if (cutsceneRewatched)
         {
-            StartSequence(_SettingsActivate());
+            // The settings button came back a moment ago; a player who used it has them open already.
+            if (!settings.ActiveSelf) StartSequence(_SettingsActivate());
             cutsceneRewatched = false;
         }
         // Until the gift has been taken once, every entrance offers it again.
@@ -61,7 +65,10 @@ public sealed partial class GameController
         }
         foreach (var control in new[] { specialBanner, charactersButton, playButton, accessoryButton })
             control.Button!.Interactable = true;
-        titleScreen = true;
+        _titleEntering = false;
+        // Settings opened over the title (after the story, or from its button while the title came in)
+        // keep the title's touches off until they close.
+        titleScreen = !settings.ActiveSelf;
     }
 
     /// <summary>The squashed figure springs back: up past its height, then settled.</summary>

@@ -43,9 +43,12 @@ public sealed class HeadlessAppServices : IAppServices
     public void SetTargetFrameRate(int framesPerSecond) => TargetFrameRate = framesPerSecond;
     public void Quit() => QuitRequested = true;
 
+    /// <summary>A machine where no browser can be started: every address fails to open.</summary>
+    public bool NoBrowser { get; set; }
+
     public bool OpenUrl(string url)
     {
-        if (!WebAddress.IsOpenable(url)) return false;
+        if (!WebAddress.IsOpenable(url) || NoBrowser) return false;
         OpenedUrls.Add(url);
         return true;
     }

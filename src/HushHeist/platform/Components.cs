@@ -147,6 +147,8 @@ public abstract class Behaviour
     protected void StopSequence(Sequence? sequence) => Services.Sequences.Stop(sequence);
     /// <summary>The game's random numbers, so seeded and scripted runs stay repeatable.</summary>
     protected IRandom Random => Services.Random;
+    /// <summary>This frame's game time, for a behaviour's own sequences.</summary>
+    protected float DeltaTime => Services.Sequences.Clock.DeltaTime;
 
     protected virtual void OnEnable() { }
     protected virtual void OnDisable() { }

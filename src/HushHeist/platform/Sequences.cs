@@ -61,6 +61,9 @@ public sealed class SequenceRunner
 
     public SequenceRunner(Clock clock) => _clock = clock;
 
+    /// <summary>The clock the sequences run on, so a behaviour's own sequences step by the frame time too.</summary>
+    public Clock Clock => _clock;
+
     /// <summary>Sequences that have started and neither finished nor been stopped.</summary>
     public int RunningCount => _all.Count;
 

@@ -24,6 +24,7 @@ public static partial class SceneLayout
         BuildChests(gc, canvas);
         BuildRosterRay(gc, canvas);
         BuildRope(gc, canvas);
+        BuildOrcPupils(gc);
         BuildHud(gc, canvas);
         BuildTitle(gc, canvas);
         BuildPostRun(gc, canvas);

@@ -12,6 +12,7 @@ public static partial class SceneLayout
         var group = Node(canvas, "Title Screen", Vector2.Zero, V(450, 800));
         gc.title_screen = group;
 
+        TurningRay(group, "Title Ray", V(0, 185), 460, RayGold);
         var title = Pic(group, "Title", "scene/title_banner", V(0, 185), V(360, 171));
         Text(title, "Title Text", "HUSH HEIST", V(0, -6), V(300, 80), 44, Color4.FromBytes(255, 214, 92), outline: 5f);
         title.Scale = Vector2.Zero;

@@ -45,5 +45,11 @@ public class SceneShapeTests
         Assert.Equal(
             new[] { "Ears", "Back Legs", "Body", "Mouth", "Eyes", "Front Legs", "Hat", "Glasses", "Necklace", "Holdable", "Cape" },
             g.imgs.Select(i => i.Element.Name));
+
+        // The settings screen: the sound toggle is the row's first two buttons, the credits' close button
+        // its fourth child, and the odds panel's five parts come in the order its flows animate them.
+        Assert.Equal(new[] { "Sound On", "Sound Off" }, g.settings_buttons.Take(2).Select(b => b.Element.Name));
+        Assert.Same(g.creditsClose, g.credits.GetChild(3));
+        Assert.Equal(new[] { g.oddsRay, g.oddsChest, g.oddsCard, g.oddsHeader, g.oddsClose }, g.RT_dropPercent.Children.Take(5));
     }
 }
