@@ -84,10 +84,10 @@ public sealed partial class GameController
         }
     }
 
-    /// <summary>The gold ray's own behaviours (its rainbow sparkle) run only behind a sparkly character.</summary>
+    /// <summary>The gold ray's rainbow and sparkles run only behind a sparkly character.</summary>
     private void SetGoldRayRainbow(bool on)
     {
-        foreach (var behaviour in goldRay.Element.Behaviours) behaviour.Enabled = on;
+        goldRay.Element.GetBehaviour<RainbowRay>()!.Enabled = on;
         if (on) goldRay.Color = Color4.White;
     }
 

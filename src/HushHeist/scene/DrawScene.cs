@@ -41,6 +41,7 @@ public static partial class SceneLayout
 
         gc.lightRay = Pic(canvas, "Light Ray", "draw/ray_light", Vector2.Zero, V(420, 420)).Image!;
         gc.lightRay.Element.SetActive(false);
+        gc.lightRay.Element.AddBehaviour(new LightRay());
         gc.name_txt = Text(canvas, "Drawn Name", "", V(0, -150), V(420, 60), 40, Color4.White, outline: 5f);
         gc.name_txt.Element.SetActive(false);
 

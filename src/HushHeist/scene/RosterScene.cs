@@ -19,6 +19,13 @@ public static partial class SceneLayout
         var ray = Pic(canvas, "Gold Ray", "draw/ray_gold", V(0, 256), V(380, 380));
         ray.SetActive(false);
         gc.goldRay = ray.Image!;
+        // Hidden before the behaviours join, so nothing turns or draws random numbers until a preview shows it.
+        var sparkle = Pic(canvas, "Gold Ray Sparkle", "ui/sparkle", V(0, 256), V(56, 56));
+        var tiny = Pic(canvas, "Gold Ray Tiny Sparkle", "ui/sparkle_tiny", V(0, 256), V(34, 34));
+        sparkle.SetActive(false);
+        tiny.SetActive(false);
+        ray.AddBehaviour(new RainbowRay { rainbow = gc.rainbow, img = ray.Image!, sparkle = sparkle, tinySparkle = tiny }).Enabled = false;
+        ray.AddBehaviour(new LightRay());
     }
 
     private static void BuildRoster(GameController gc, Element canvas)

@@ -58,6 +58,16 @@ public class CharacterTests
     public void Each_roll_falls_in_its_rarity_table(int roll, int table) => Assert.Equal(table, GameController.RarityOfRoll(roll));
 
     [Fact]
+    public void The_hundred_rolls_split_over_the_tables_exactly_as_the_odds_panel_says()
+    {
+        var counts = new int[6];
+        for (var roll = 1; roll <= 100; roll++) counts[GameController.RarityOfRoll(roll)]++;
+        Assert.Equal(GameController.RarityWeights, counts);
+        Assert.Equal(7.5f, GameController.CharacterPercent(0), 3);
+        Assert.Equal(0.4f, GameController.CharacterPercent(5), 3);
+    }
+
+    [Fact]
     public void Character_zero_is_in_no_table_and_every_other_character_in_exactly_one()
     {
         var all = GameController.RarityTables.SelectMany(x => x).OrderBy(x => x).ToArray();
