@@ -25,6 +25,8 @@ public static partial class SceneLayout
         BuildRope(gc, canvas);
         BuildHud(gc, canvas);
         BuildTitle(gc, canvas);
+        BuildBanner(gc, canvas);
+        BuildReveal(gc, canvas);
         BuildPostRun(gc, canvas);
         BuildRoster(gc, canvas);
         BuildDraw(gc, canvas);
