@@ -135,13 +135,16 @@ public sealed partial class GameController
             }
     }
 
-    /// <summary>Both rope pictures show the rope entry, in its colour.</summary>
+    /// <summary>
+    /// The rope entry's picture in its colour. The second picture hangs in front of the figure, so it shows
+    /// only a rope's own second picture (none of today's ropes has one) and never covers the face.
+    /// </summary>
     public void ApplyRope(int entry)
     {
         var rope = ropes[entry];
         ropeRig.RopePicture.Sprite = rope.Image(0);
         ropeRig.RopePicture.Color = rope.handsColor;
-        ropeRig.SecondPicture.Sprite = rope.Image(0);
+        ropeRig.SecondPicture.Sprite = rope.Image(1);
         ropeRig.SecondPicture.Color = rope.handsColor;
     }
 

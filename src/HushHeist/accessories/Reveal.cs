@@ -19,7 +19,8 @@ public sealed partial class GameController
 
     private const string SparkleLoop = "Pearl_Accessory_Sparkle_And_Pulse", BlinkLoop = "PearlOrcAnimation";
     private static readonly Color4 ModelSparkle = Color4.FromBytes(221, 105, 255), ModelTinySparkle = Color4.FromBytes(120, 176, 255);
-    private static readonly Vector2 OutOfView = new(-25, 25);
+    // Far enough above the top edge that a counter left at full alpha stays out of sight.
+    private static readonly Vector2 OutOfView = new(-25, 75);
     private static readonly Vector2 PrizeAfterReroll = new(0, 185), PrizeAfterReturn = new(0, 150);
     private Vector2 _pulseFrom, _pulseTo;
 

@@ -156,9 +156,9 @@ public static partial class SceneLayout
         var content = Pic(panel, name + " Content", "scene/panel_card", V(0, 10), V(380, 300), catchesPresses: true);
         content.Scale = V(1, 0);
         var answers = Node(content, name + " Answers", Vector2.Zero, V(380, 300));
-        var text = Text(answers, name + " Question", "SPEND       " + price.ToString(System.Globalization.CultureInfo.InvariantCulture) + "\n" + question,
-            V(0, 20), V(340, 110), 24, Ink);
-        Pic(text.Element, name + " Pearl", "scene/pearl", V(10, 18), V(34, 34));
+        Text(content, name + " Header", "ARE YOU SURE?", V(0, 112), V(340, 50), 28, outline: 3f);
+        Text(answers, name + " Question", "SPEND " + price.ToString(System.Globalization.CultureInfo.InvariantCulture) + " PEARLS\n" + question,
+            V(0, 14), V(340, 110), 24, Ink);
         var yesButton = ButtonPic(answers, name + " Yes", "scene/button_wide_green", "YES!", V(-86, -92), V(156, 62), yes, 28);
         var noButton = ButtonPic(answers, name + " No", "scene/button_wide_blue", "NO", V(86, -92), V(156, 62), no, 28);
         yesButton.Button!.Enabled = false;

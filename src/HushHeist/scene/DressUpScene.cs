@@ -46,7 +46,7 @@ public static partial class SceneLayout
         "accessories/icon_bg_snow",
     };
     /// <summary>The slot grid: three by three, centred a little below the panel's header.</summary>
-    private static Vector2 GridSpot(int i) => V((i % 3 - 1) * 122, 58 - i / 3 * 118);
+    private static Vector2 GridSpot(int i) => V((i % 3 - 1) * 122, 62 - i / 3 * 118);
 
     private static void BuildDressUp(GameController gc, Element canvas)
     {
@@ -55,13 +55,13 @@ public static partial class SceneLayout
         Text(title, "Dressing Room Title Text", "DRESS UP", V(0, 3), V(280, 56), 34, Color4.FromBytes(255, 226, 92), outline: 4f);
         title.Scale = V(0, 1);
 
-        var categories = Pic(room, "Dress Categories", "scene/panel_card", V(0, -160), V(420, 470), catchesPresses: true);
+        var categories = Pic(room, "Dress Categories", "scene/panel_card", V(0, -130), V(420, 480), catchesPresses: true);
         categories.AddGroup();
-        Text(categories, "Dress Categories Header", "PICK A CATEGORY", V(0, 196), V(380, 50), 26, outline: 3f);
+        Text(categories, "Dress Categories Header", "PICK A CATEGORY", V(0, 186), V(380, 50), 26, outline: 3f);
         var categoryButtons = new Element[ItemsPerPage];
         for (var i = 0; i < ItemsPerPage; i++)
         {
-            var spot = GridSpot(i) + V(0, -18);
+            var spot = GridSpot(i);
             var button = i;
             var b = ButtonPic(categories, "Category " + CategoryCaptions[i], "ui/slot", "", spot, V(112, 112), () => gc.CategoryTap(button));
             b.Image!.Color = SlotOwned;
@@ -71,10 +71,10 @@ public static partial class SceneLayout
         }
         categories.Scale = V(1, 0);
 
-        var items = Pic(room, "Dress Items", "scene/panel_card", V(0, -160), V(420, 470), catchesPresses: true);
+        var items = Pic(room, "Dress Items", "scene/panel_card", V(0, -130), V(420, 480), catchesPresses: true);
         items.AddGroup();
-        var header = Text(items, "Dress Items Header", "", V(0, 196), V(300, 50), 28, outline: 3f);
-        var grid = Node(items, "Dress Items Grid", V(0, -18), V(380, 360));
+        var header = Text(items, "Dress Items Header", "", V(0, 186), V(300, 50), 28, outline: 3f);
+        var grid = Node(items, "Dress Items Grid", Vector2.Zero, V(380, 360));
         var slots = new ItemSlot[ItemsPerPage];
         for (var i = 0; i < ItemsPerPage; i++)
         {
@@ -89,12 +89,12 @@ public static partial class SceneLayout
             b.Button.Enabled = false;
             slots[i] = slot;
         }
-        var itemName = Text(items, "Item Name", " ", V(0, 270), V(420, 44), 28, Color4.FromBytes(255, 226, 92), outline: 4f);
-        var page = Text(items, "Item Page", "", V(150, 196), V(70, 40), 18, outline: 2.5f);
-        var closeItems = ButtonPic(items, "Close Dress Items", "scene/button_round_close", "", V(186, 222), V(52, 52), gc.CloseDressItems);
+        var itemName = Text(items, "Item Name", " ", V(0, 262), V(420, 44), 28, Color4.FromBytes(255, 226, 92), outline: 4f);
+        var page = Text(items, "Item Page", "", V(-160, 186), V(70, 40), 18, outline: 2.5f);
+        var closeItems = ButtonPic(items, "Close Dress Items", "scene/button_round_close", "", V(184, 226), V(52, 52), gc.CloseDressItems);
 
-        var right = ButtonPic(room, "Right Arrow Dress", "scene/button_next", "", V(196, -250), V(56, 40), gc.RightArrowDress);
-        var left = ButtonPic(room, "Left Arrow Dress", "ui/button_prev", "", V(-196, -250), V(56, 40), gc.LeftArrowDress);
+        var right = ButtonPic(room, "Right Arrow Dress", "scene/button_next", "", V(196, -186), V(56, 40), gc.RightArrowDress);
+        var left = ButtonPic(room, "Left Arrow Dress", "ui/button_prev", "", V(-196, -186), V(56, 40), gc.LeftArrowDress);
         right.Scale = left.Scale = Vector2.Zero;
         var exit = ButtonPic(room, "Dress Up Exit", "scene/button_round_close", "", V(180, 340), V(56, 56), gc.DressUpClose);
 

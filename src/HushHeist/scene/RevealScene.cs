@@ -35,7 +35,7 @@ public sealed class RevealRig
 public static partial class SceneLayout
 {
     public static readonly Vector2 PearlOrcParked = V(0, -500);
-    public const float PrizeSize = 180f;
+    public const float PrizeSize = 200f;
 
     private static void BuildReveal(GameController gc, Element canvas)
     {
@@ -44,7 +44,8 @@ public static partial class SceneLayout
         // The pearl orc's parts keep the order the reveal names: body, face (rest, eyes, amazed), box.
         var orc = Node(stage, "Pearl Orc", PearlOrcParked, V(400, 400));
         Pic(orc, "Pearl Orc Body", "ui/pearl_orc_body", V(0, -350), V(420, 378));
-        var face = Pic(orc, "Pearl Orc Face", "ui/pearl_orc_head", V(0, -200), V(260, 225));
+        // The head sits above its anchored spot, so the amazed mouth shows above the box and its lid.
+        var face = Pic(orc, "Pearl Orc Face", "ui/pearl_orc_head", V(0, -200), V(260, 225), pivot: V(0.5f, 0.38f));
         var rest = Pic(face, "Pearl Orc Rest", "ui/pearl_orc_mouth_rest", Vector2.Zero, V(260, 225));
         var eyes = Node(face, "Pearl Orc Eyes", V(0, 10), V(260, 60));
         var left = Pic(eyes, "Pearl Orc Left Eye", "ui/pearl_orc_eye", V(-44, 0), V(46, 46));
@@ -83,7 +84,7 @@ public static partial class SceneLayout
         icon.Scale = V(0.5f, 0.5f);
         icon.SetActive(false);
         gc.pearl_orc_accessory = icon;
-        var name = Text(stage, "Pearl Orc Text", "", V(0, 30), V(420, 50), 30, Color4.FromBytes(255, 226, 92), outline: 5f);
+        var name = Text(stage, "Pearl Orc Text", "", V(0, 78), V(420, 50), 30, Color4.FromBytes(255, 226, 92), outline: 5f);
         name.Element.SetActive(false);
         gc.pearl_orc_text = name;
         var sparkle = Pic(stage, "Sparkle", "ui/sparkle", Vector2.Zero, V(70, 70));
@@ -112,13 +113,13 @@ public static partial class SceneLayout
     /// <summary>Draw again (its badge last, the badge's fifth child the count) and back, in a fading group.</summary>
     private static ResultButtons Results(Element stage, string name, int price, Action again, Action back)
     {
-        var group = Node(stage, name, V(0, -50), V(420, 80));
+        var group = Node(stage, name, V(0, -20), V(420, 80));
         group.AddGroup().Alpha = 0f;
         var againButton = ButtonPic(group, name + " Again", "scene/button_wide_pink", "AGAIN", V(-104, 0), V(196, 70), again, 26);
         againButton.GetChild(0).AnchoredPosition = V(-30, 4);
         Pic(againButton, name + " Again Pearl", "scene/pearl", V(38, 3), V(30, 30));
         Text(againButton, name + " Again Price", price.ToString(System.Globalization.CultureInfo.InvariantCulture), V(74, 4), V(56, 36), 22, outline: 3f);
-        var badge = Pic(againButton, name + " Badge", "ui/new_badge", V(40, 44), V(120, 40));
+        var badge = Pic(againButton, name + " Badge", "ui/new_badge", V(56, 36), V(110, 36));
         for (var i = 0; i < 4; i++)
             Pic(badge, name + " Badge Sparkle " + i, "ui/sparkle_tiny", V(i < 2 ? -62 : 62, i % 2 == 0 ? 14 : -12), V(i % 2 == 0 ? 16 : 11, i % 2 == 0 ? 16 : 11));
         var count = Text(badge, name + " Badge Count", "", V(0, 2), V(110, 30), 18, outline: 2.5f);
