@@ -92,6 +92,7 @@ public static partial class SceneLayout
         var itemName = Text(items, "Item Name", " ", V(0, 262), V(420, 44), 28, Color4.FromBytes(255, 226, 92), outline: 4f);
         var page = Text(items, "Item Page", "", V(-160, 186), V(70, 40), 18, outline: 2.5f);
         var closeItems = ButtonPic(items, "Close Dress Items", "scene/button_round_close", "", V(184, 226), V(52, 52), gc.CloseDressItems);
+        closeItems.SetActive(false);
 
         var right = ButtonPic(room, "Right Arrow Dress", "scene/button_next", "", V(196, -186), V(56, 40), gc.RightArrowDress);
         var left = ButtonPic(room, "Left Arrow Dress", "ui/button_prev", "", V(-196, -186), V(56, 40), gc.LeftArrowDress);
