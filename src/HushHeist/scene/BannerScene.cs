@@ -82,6 +82,7 @@ public static partial class SceneLayout
             "EVERY DRAW UNLOCKS AN\nACCESSORY YOU DON'T OWN.\nNO REPEATS, EVER!\n\nMONTHLY: 100 PEARLS\nSTANDARD: 50 PEARLS\nOR ONE TICKET\n\nWEAR THEM IN THE\nDRESS UP ROOM!",
             V(0, -6), V(350, 320), 19, Ink);
         var infoClose = ButtonPic(infoContent, "More Info Close", "scene/button_round_close", "", V(168, 192), V(52, 52), gc.CloseMoreInfo);
+        Text(infoContent, "More Info Header", "HOW DRAWS WORK", V(0, 164), V(320, 50), 28, outline: 3f);
         infoClose.SetActive(false);
         info.SetActive(false);
 
