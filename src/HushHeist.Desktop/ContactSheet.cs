@@ -43,14 +43,19 @@ public static class ContactSheet
 
         using var typeface = FontLibrary.FindFontFile(content) is { } fontFile ? SKTypeface.FromFile(fontFile) : SKTypeface.Default;
         var characters = catalogue.Characters;
+        var worn = WornCells(catalogue);
         var artRows = (names.Count + Columns - 1) / Columns;
         var charRows = (characters.Length + Columns - 1) / Columns;
+        var wornRows = (worn.Count + Columns - 1) / Columns;
         var width = Margin * 2 + Columns * Cell;
-        var height = Margin * 2 + 2 * HeadingHeight + (artRows + charRows) * (Cell + LabelHeight);
+        var height = Margin * 2 + 3 * HeadingHeight + (artRows + charRows + wornRows) * (Cell + LabelHeight);
 
         // Each cell is drawn on its own small surface, all cells at once; the sheet only pastes them.
         var characterCells = new SKImage?[characters.Length];
         var pictureCells = new SKImage?[names.Count];
+        var wornCells = new SKImage?[worn.Count];
+        Parallel.For(0, worn.Count, i => wornCells[i] = DrawCell(typeface, worn[i].Label,
+            canvas => DrawDressed(canvas, worn[i], pictures, artFolder, log)));
         Parallel.For(0, characters.Length + names.Count, i =>
         {
             if (i < characters.Length)
@@ -81,6 +86,11 @@ public static class ContactSheet
         canvas.DrawText($"Pictures ({names.Count})", Margin, y + 38, SKTextAlign.Left, headingFont, textPaint);
         y += HeadingHeight;
         Paste(canvas, pictureCells, y);
+        y += artRows * (Cell + LabelHeight);
+        canvas.DrawText($"Worn: every hat, pair of glasses, necklace, holdable and cape on five characters and the mannequin ({worn.Count})",
+            Margin, y + 38, SKTextAlign.Left, headingFont, textPaint);
+        y += HeadingHeight;
+        Paste(canvas, wornCells, y);
 
         using var image = surface.Snapshot();
         using var png = image.Encode(SKEncodedImageFormat.Png, 100);
@@ -188,6 +198,62 @@ public static class ContactSheet
             });
             using var paint = new SKPaint { ColorFilter = filter };
             DrawFitted(canvas, p, x, y, paint, frame);
+        }
+    }
+
+    /// <summary>One worn piece on one figure: the figure's six layers and the piece, as the game stacks them.</summary>
+    private sealed record Dressed(string Label, (string? Name, Color4 Tint, float Dy)[] Layers);
+
+    // Characters whose heads differ most: a cat, the lion's mane, the dragon's horns, the hamster's cheeks, the octopus.
+    private static readonly int[] WornOn = { 0, 5, 18, 24, 29 };
+    private const float FaceDrop = 5f / 140f * 256f, BackLegLift = -5f / 140f * 256f;
+
+    private static List<Dressed> WornCells(Catalogue catalogue)
+    {
+        var figures = new List<(string Name, (string? Name, Color4 Tint, float Dy)[] Body, int FaceFrom)>();
+        foreach (var k in WornOn)
+        {
+            var c = catalogue.Characters[k];
+            var back = new Color4(c.frontLegsColor.R * 0.75f, c.frontLegsColor.G * 0.75f, c.frontLegsColor.B * 0.75f, c.frontLegsColor.A);
+            figures.Add((c._name, new (string?, Color4, float)[]
+            {
+                (c.ears, Color4.White, 0), (c.backLegs, back, BackLegLift), (c.body, c.bodyColor, 0),
+                (c.mouth, Color4.White, FaceDrop), (c.eyes, Color4.White, FaceDrop), (c.frontLegs, c.frontLegsColor, 0),
+            }, 3));
+        }
+        figures.Add(("MANNEQUIN", new (string?, Color4, float)[] { ("ui/mannequin", Color4.White, 0), ("ui/mannequin_eyes", Color4.White, FaceDrop) }, 1));
+        var result = new List<Dressed>();
+        for (var category = 0; category <= 4; category++)
+            foreach (var (name, body, _) in figures)
+                for (var e = 1; e < catalogue.Accessories[category].Length; e++)
+                {
+                    var piece = catalogue.Accessories[category][e];
+                    var layers = new List<(string?, Color4, float)>();
+                    // The cape hangs behind everything; glasses that cover the eyes hide them.
+                    if (category == 4) layers.Add((piece.Image(0), Color4.White, 0));
+                    foreach (var layer in body)
+                        if (!(category == 1 && piece.removeEyes && layer.Name is { } n && (n.Contains("eyes", StringComparison.Ordinal)))) layers.Add(layer);
+                    if (category != 4) layers.Add((piece.Image(0), Color4.White, category <= 2 ? FaceDrop : 0));
+                    result.Add(new Dressed(name + " / " + piece._name, layers.ToArray()));
+                }
+        return result;
+    }
+
+    private static void DrawDressed(SKCanvas canvas, Dressed dressed, Dictionary<string, SKPicture?> pictures, string artFolder, IDevLog log)
+    {
+        var frame = new SKRect(0, 0, 256, 256);
+        foreach (var (name, tint, dy) in dressed.Layers)
+        {
+            if (name is null || Find(name, pictures, artFolder, log) is not { } p) continue;
+            using var filter = SKColorFilter.CreateColorMatrix(new[]
+            {
+                tint.R, 0, 0, 0, 0,
+                0, tint.G, 0, 0, 0,
+                0, 0, tint.B, 0, 0,
+                0, 0, 0, tint.A, 0,
+            });
+            using var paint = new SKPaint { ColorFilter = filter };
+            DrawFitted(canvas, p, 0, 0, paint, new SKRect(frame.Left, frame.Top - dy, frame.Right, frame.Bottom - dy));
         }
     }
 

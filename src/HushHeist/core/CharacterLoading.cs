@@ -6,7 +6,6 @@ namespace HushHeist.Core;
 // Dressing the figure as a character, reading the balances and stats, and making the star pool.
 public sealed partial class GameController
 {
-    private static readonly Color4 BackLegShade = new(0.75f, 0.75f, 0.75f, 1f);
     // Speed and brawn scale the trip's timings: zero, negative or endless times would stall or
     // reverse the descent, so a saved stat is kept between these.
     private const float MinStatTime = 0.01f, MaxStatTime = 10f;
@@ -32,33 +31,9 @@ public sealed partial class GameController
             return;
         }
 
-        int Slot(int m) => character_accessories[7 * num + m];
-        var skin = Slot(6);
-        if (skin < 1)
-        {
-            SetPart(0, b.ears, Color4.White);
-            SetPart(1, b.backLegs, b.frontLegsColor * BackLegShade);
-            SetPart(2, b.body, b.bodyColor);
-            SetPart(3, b.mouth, Color4.White);
-            SetPart(4, b.eyes, Color4.White);
-            SetPart(5, b.frontLegs, b.frontLegsColor);
-        }
-        else
-        {
-            var s = characterSkins[skin];
-            SetPart(0, s.Image(0), Color4.White);
-            SetPart(1, s.Image(1), s.feetColor * BackLegShade);
-            SetPart(2, s.Image(2), s.skinColor);
-            SetPart(3, s.Image(3), Color4.White);
-            SetPart(4, s.Image(4), Color4.White);
-            SetPart(5, s.Image(5), s.handsColor);
-        }
-        imgs[6].Sprite = hats[Slot(0)].Image(0);
-        imgs[7].Sprite = glasses[Slot(1)].Image(0);
-        figureRig.Eyes.SetActive(!glasses[Slot(1)].removeEyes);
-        imgs[8].Sprite = skin < 1 || Slot(2) != 0 ? necklaces[Slot(2)].Image(0) : characterSkins[skin].Image(8);
-        imgs[9].Sprite = holdables[Slot(3)].Image(0);
-        imgs[10].Sprite = capes[Slot(4)].Image(0);
+        // The same code the dress-up room equips with, so a restart shows the look the player left.
+        DressBody(num, WornBy(num, 6));
+        WearPieces(num);
     }
 
     private void SetPart(int index, string? sprite, Color4 colour)

@@ -65,7 +65,14 @@ public sealed partial class GameController
         music.Volume = 1f;
         // Most paths kept the music on since the capture; only a run without a score comes back in silence.
         if (!music.IsPlaying) music.Play();
+        ArriveAtTitle();
+    }
+
+    /// <summary>Where every way back ends: the title shown and taking presses, its ticket bubble up to date.</summary>
+    private void ArriveAtTitle()
+    {
         title_screen.SetActive(true);
         titleScreen = true;
+        RefreshTicketBubble();
     }
 }

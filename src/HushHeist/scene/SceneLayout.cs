@@ -27,6 +27,8 @@ public static partial class SceneLayout
         BuildOrcPupils(gc);
         BuildHud(gc, canvas);
         BuildTitle(gc, canvas);
+        BuildBanner(gc, canvas);
+        BuildReveal(gc, canvas);
         BuildPostRun(gc, canvas);
         BuildRoster(gc, canvas);
         BuildDraw(gc, canvas);

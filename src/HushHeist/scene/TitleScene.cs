@@ -20,12 +20,13 @@ public static partial class SceneLayout
 
         gc.playButton = TitleButton(group, "Play Button", "scene/button_wide_green", "PLAY", V(0, -170), V(230, 76), gc.Button_Start, 36);
         gc.charactersButton = TitleButton(group, "Characters Button", "scene/button_wide_blue", "CHARACTERS", V(-110, -256), V(206, 66), null, 22);
-        gc.accessoryButton = TitleButton(group, "Accessories Button", "scene/button_wide_orange", "DRESS UP", V(110, -256), V(206, 66), null, 24);
-        var banner = TitleButton(group, "Special Banner", "scene/banner_special", "NEW ACCESSORIES!", V(0, -340), V(360, 90), null, 26);
+        gc.accessoryButton = TitleButton(group, "Accessories Button", "scene/button_wide_orange", "DRESS UP", V(110, -256), V(206, 66), gc.DressUpOpen, 24);
+        var banner = TitleButton(group, "Special Banner", "scene/banner_special", "NEW ACCESSORIES!", V(0, -340), V(360, 90), gc.AccessoriesBannerOn, 26);
         banner.Scale = V(0, 1);
         gc.specialBanner = banner;
 
-        var bubble = Pic(gc.accessoryButton, "Ticket Bubble", "scene/ticket_bubble", V(-26, -2), V(46, 46), TopRight, V(0.3f, 0.3f));
+        // Tickets are spent on the banners, so the bubble sits on the banner that opens them.
+        var bubble = Pic(banner, "Ticket Bubble", "scene/ticket_bubble", V(-30, -6), V(50, 50), TopRight, V(0.3f, 0.3f));
         bubble.SetActive(false);
         gc.ticketBubble = bubble;
     }

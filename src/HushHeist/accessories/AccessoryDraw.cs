@@ -1,0 +1,184 @@
+using HushHeist.Platform;
+
+namespace HushHeist.Core;
+
+// The accessory draw: prices, the guard of every pearl and ticket button, the uniform draw without
+// repeats, and the rule that decides whether the result screen offers another go.
+public sealed partial class GameController
+{
+    public const int MonthlyPrice = 100, StandardPrice = 50;
+    private const string LeftSuffix = " LEFT!";
+
+    private bool CanPayMonthly => pearls >= MonthlyPrice && aliceItemsLeft.Count > 0;
+    private bool CanPayStandard => pearls >= StandardPrice && accessoryItemsLeft.Count > 0;
+    private bool CanSpendTicket => tickets >= 1 && accessoryItemsLeft.Count > 0;
+
+    public void MonthlyPearlButton()
+    {
+        if (aliceItemsLeft.Count == 0) return;
+        if (pearls < MonthlyPrice)
+        {
+            ShortOfPearls();
+            return;
+        }
+        PlayClip(Clip.Open);
+        StartSequence(_MonthlyAreYouSure());
+    }
+
+    public void AccessoryPearlButton()
+    {
+        if (accessoryItemsLeft.Count == 0) return;
+        if (pearls < StandardPrice)
+        {
+            ShortOfPearls();
+            return;
+        }
+        PlayClip(Clip.Open);
+        StartSequence(_AccessoryAreYouSure());
+    }
+
+    public void MonthtlyYes()
+    {
+        var panel = bannerRig.MonthlyConfirm;
+        panel.Yes.Button!.Enabled = false;
+        panel.No.Button!.Enabled = false;
+        // The balance may have changed since the question was asked; a refused draw just closes the question.
+        if (!CanPayMonthly)
+        {
+            StartSequence(_MonthlyNo());
+            return;
+        }
+        PlayClip(Clip.Choice);
+        SpendPearls(MonthlyPrice);
+        StartSequence(AccessoryGachaSequence(true));
+    }
+
+    public void MonthlyNo()
+    {
+        PlayClip(Clip.Close);
+        StartSequence(_MonthlyNo());
+    }
+
+    public void AccessoryYes()
+    {
+        var panel = bannerRig.StandardConfirm;
+        panel.Yes.Button!.Enabled = false;
+        panel.No.Button!.Enabled = false;
+        if (!CanPayStandard)
+        {
+            StartSequence(_AccessoryNo());
+            return;
+        }
+        PlayClip(Clip.Choice);
+        SpendPearls(StandardPrice);
+        StartSequence(AccessoryGachaSequence(false));
+    }
+
+    public void AccessoryNo()
+    {
+        PlayClip(Clip.Close);
+        StartSequence(_AccessoryNo());
+    }
+
+    public void TicketButton()
+    {
+        bannerRig.Ticket.Button!.Enabled = false;
+        if (!CanSpendTicket) return;
+        PlayClip(Clip.Close);
+        SpendTicket();
+        StartSequence(_TicketButton());
+    }
+
+    public void ReRollMonthly()
+    {
+        if (!CanPayMonthly) return;
+        DisableResults(revealRig.Monthly);
+        PlayClip(Clip.Choice);
+        SpendPearls(MonthlyPrice);
+        StartSequence(_Reroll(true, monthlyButtons));
+    }
+
+    public void ReRollStandard()
+    {
+        if (!CanPayStandard) return;
+        DisableResults(revealRig.Standard);
+        PlayClip(Clip.Choice);
+        SpendPearls(StandardPrice);
+        StartSequence(_Reroll(false, standardButtons));
+    }
+
+    /// <summary>A standard re-draw for a ticket; no control offers it today, and it never spends a ticket the player lacks.</summary>
+    public void ReRollTicket()
+    {
+        if (!CanSpendTicket) return;
+        DisableResults(revealRig.Standard);
+        SpendTicket();
+        PlayClip(Clip.Choice);
+        StartSequence(_Reroll(false, standardButtons));
+    }
+
+    private void SpendPearls(int price)
+    {
+        pearls -= price;
+        Store.SetInt(SaveKeys.Pearls, pearls);
+        ShowPearls();
+    }
+
+    private void SpendTicket()
+    {
+        tickets -= 1;
+        Store.SetInt(SaveKeys.Tickets, tickets);
+    }
+
+    /// <summary>
+    /// Draws one entry the player does not own from a banner, each left with the same chance, and unlocks
+    /// it. Gives the banner index drawn, or -1 for an empty pool (nothing is drawn or written).
+    /// </summary>
+    public int DrawAccessory(bool monthly)
+    {
+        var pool = monthly ? aliceItemsLeft : accessoryItemsLeft;
+        if (pool.Count == 0) return -1;
+        var banner = monthly ? aliceAccessories : standardAccessories;
+        var rr = Random.Range(0, pool.Count);
+        var r = pool[rr];
+        pool.RemoveAt(rr);
+        var entry = banner[r];
+        UnlockAccessory(entry.type, entry.positionInArray);
+        return r;
+    }
+
+    /// <summary>Whether the result screen offers another draw of this banner, and how many prizes it has left.</summary>
+    public void ApplyOfferRule(bool monthly, ResultButtons buttons)
+    {
+        if (monthly)
+        {
+            if (aliceItemsLeft.Count > 0 && pearls >= MonthlyPrice) OfferAgain(buttons, aliceItemsLeft.Count);
+            else buttons.Again.SetActive(false);
+            return;
+        }
+        if (tickets < 1)
+        {
+            tickets = 0;
+            ticketBubble.SetActive(false);
+        }
+        // A player who still holds tickets spends them from the banner screen, not for pearls here.
+        if (accessoryItemsLeft.Count > 0 && pearls >= StandardPrice && tickets == 0) OfferAgain(buttons, accessoryItemsLeft.Count);
+        else buttons.Again.SetActive(false);
+    }
+
+    private static void OfferAgain(ResultButtons buttons, int left)
+    {
+        buttons.Again.SetActive(true);
+        buttons.Back.SetActive(true);
+        buttons.Badge.SetActive(true);
+        buttons.BadgeText.Text = Decimal(left) + LeftSuffix;
+    }
+
+    /// <summary>The ticket bubble on the title shows exactly while a ticket can be spent.</summary>
+    public void RefreshTicketBubble()
+    {
+        var show = CanSpendTicket;
+        ticketBubble.SetActive(show);
+        if (show) ticketBubble.Scale = V(1, 1);
+    }
+}
