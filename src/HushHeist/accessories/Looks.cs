@@ -75,33 +75,36 @@ public sealed partial class GameController
     }
 
     /// <summary>The figure's six body layers as character k's own look or as a skin.</summary>
-    public void DressBody(int k, int skin)
+    public void DressBody(int k, int skin) => DressBody(imgs, k, skin);
+
+    /// <summary>Six body layers (the figure's, or a roster portrait's) as character k's own look or as a skin.</summary>
+    private void DressBody(Image[] layers, int k, int skin)
     {
         if (skin < 1)
         {
             var b = _chars[k];
-            SetLayer(0, b.ears, Color4.White);
-            SetLayer(1, b.backLegs, b.frontLegsColor * SkinBackLegShade);
-            SetLayer(2, b.body, b.bodyColor);
-            SetLayer(3, b.mouth, Color4.White);
-            SetLayer(4, b.eyes, Color4.White);
-            SetLayer(5, b.frontLegs, b.frontLegsColor);
+            SetLayer(layers, 0, b.ears, Color4.White);
+            SetLayer(layers, 1, b.backLegs, b.frontLegsColor * SkinBackLegShade);
+            SetLayer(layers, 2, b.body, b.bodyColor);
+            SetLayer(layers, 3, b.mouth, Color4.White);
+            SetLayer(layers, 4, b.eyes, Color4.White);
+            SetLayer(layers, 5, b.frontLegs, b.frontLegsColor);
             return;
         }
         // Ears, mouth and eyes keep their own colours; white, unless a silhouette was shown just before.
         var s = characterSkins[skin];
-        SetLayer(0, s.Image(0), Color4.White);
-        SetLayer(1, s.Image(1), s.feetColor * SkinBackLegShade);
-        SetLayer(2, s.Image(2), s.skinColor);
-        SetLayer(3, s.Image(3), Color4.White);
-        SetLayer(4, s.Image(4), Color4.White);
-        SetLayer(5, s.Image(5), s.handsColor);
+        SetLayer(layers, 0, s.Image(0), Color4.White);
+        SetLayer(layers, 1, s.Image(1), s.feetColor * SkinBackLegShade);
+        SetLayer(layers, 2, s.Image(2), s.skinColor);
+        SetLayer(layers, 3, s.Image(3), Color4.White);
+        SetLayer(layers, 4, s.Image(4), Color4.White);
+        SetLayer(layers, 5, s.Image(5), s.handsColor);
     }
 
-    private void SetLayer(int index, string? sprite, Color4 colour)
+    private static void SetLayer(Image[] layers, int index, string? sprite, Color4 colour)
     {
-        imgs[index].Sprite = sprite;
-        imgs[index].Color = colour;
+        layers[index].Sprite = sprite;
+        layers[index].Color = colour;
     }
 
     /// <summary>A whole-body skin on the current character (0 brings back its own look), then saved.</summary>

@@ -142,15 +142,4 @@ public sealed partial class GameController
         yield return SingleImageScaler(0.1f, cs_pick_character, V(0.75f, 0.75f), Vector2.One);
         areYouSure.SetActive(false);
     }
-
-    /// <summary>The particle stars take the look of the particle accessory of the character in play.</summary>
-    public void SwitchParticles(int entry)
-    {
-        var p = particles[Math.Clamp(entry, 0, particles.Length - 1)];
-        for (var j = 0; j < _storedStars.Count; j++)
-        {
-            _storedStars[j].Image!.Sprite = p.Image(j % 4);
-            _storedStars[j].Image!.Color = p.skinColor;
-        }
-    }
 }

@@ -32,28 +32,14 @@ public sealed partial class GameController
     public void AbstractButtonSetup(int num) =>
         charSelectButtonHolder.GetChild(num).Button!.OnClick(() => CategorySelect(num));
 
-    /// <summary>A portrait in colour when the character is owned, a black silhouette when not.</summary>
+    /// <summary>A portrait shows the character's own look when owned, a black silhouette when not.</summary>
     private void ShowPortrait(int n)
     {
-        var b = _chars[n];
-        var owned = char_locks[n];
         var layers = rosterSlots[n].Portrait.Layers;
-        string[] sprites = { b.ears, b.backLegs, b.body, b.mouth, b.eyes, b.frontLegs };
-        for (var i = 0; i < layers.Length; i++)
-        {
-            layers[i].Sprite = sprites[i];
-            layers[i].Color = owned ? BaseLayerColour(b, i) : Color4.Black;
-        }
+        DressBody(layers, n, 0);
+        if (char_locks[n]) return;
+        foreach (var layer in layers) layer.Color = Color4.Black;
     }
-
-    /// <summary>The colour of a base layer of the figure: body and legs take the character's tints.</summary>
-    private static Color4 BaseLayerColour(CharacterBase b, int layer) => layer switch
-    {
-        1 => b.frontLegsColor * BackLegShade,
-        2 => b.bodyColor,
-        5 => b.frontLegsColor,
-        _ => Color4.White,
-    };
 
     public void CharacterChange()
     {
@@ -163,7 +149,7 @@ public sealed partial class GameController
     public IEnumerator _CategorySelect(int k)
     {
         PlayClip(Clip.Open);
-        SetCategoryButtons(false);
+        SetRosterCategoryButtons(false);
         yield return PopOut(charSelectButtonHolder, PopAxes.Height, 0.1f, 0.15f);
         // The arrows step on from the category chosen here.
         currentPanel = k;
@@ -186,7 +172,7 @@ public sealed partial class GameController
         for (var i = 0; i < CategorySize; i++) ShowPortrait(tempCategoryLengthThing + i);
     }
 
-    private void SetCategoryButtons(bool enabled)
+    private void SetRosterCategoryButtons(bool enabled)
     {
         for (var i = 0; i < CategoryCount; i++) charSelectButtonHolder.GetChild(i).Button!.Enabled = enabled;
     }
@@ -219,9 +205,9 @@ public sealed partial class GameController
         yield return PopOut(shown, PopAxes.Width, 0.1f, 0.15f);
         shown.SetActive(false);
         charSelectButtonHolder.SetActive(true);
-        SetCategoryButtons(false);
+        SetRosterCategoryButtons(false);
         yield return PopIn(charSelectButtonHolder, PopAxes.Height, 0.15f, 0.15f);
-        SetCategoryButtons(true);
+        SetRosterCategoryButtons(true);
     }
 
     public void Return()
@@ -244,7 +230,7 @@ public sealed partial class GameController
         var pearlCounter = RT[(int)Names.pearl_counter];
         var name = char_select_name_txt.Element;
         SetRosterButtons(false);
-        SetCategoryButtons(false);
+        SetRosterCategoryButtons(false);
         charSelectReturnButton.SetActive(false);
         storedPotentialCharacter = currentChar;
         LoadCharacterSingle(currentChar);
