@@ -275,4 +275,78 @@ public class CharacterTests
         Assert.Equal(0, t.Game.storedPotentialCharacter);
         Assert.Equal(TestGame.Catalogue.Characters[0].body, t.Game.imgs[2].Sprite);
     }
+
+    [Fact]
+    public void The_info_panel_closes_only_once_all_seven_parts_are_in()
+    {
+        using var t = new TestGame(prepareSave: Player());
+        OpenRoster(t);
+        var panel = t.Game.info_panel;
+        t.Game.Info();
+        var close = panel.Children[^1];
+        Assert.Equal(7, panel.ChildCount);
+        t.Until(() => panel.Children.Count(c => c.ActiveSelf) == 6, 2, "six parts");
+        Assert.False(close.Button!.Clickable);
+        t.Until(() => close.Button!.Clickable, 2, "the close button");
+        Assert.All(panel.Children, c => Assert.True(c.ActiveSelf));
+        t.Click(close);
+        PostRunTests.AssertSecondPressRefused(t, close);
+        t.Until(() => !panel.ActiveSelf, 3, "the panel to close");
+    }
+
+    [Fact]
+    public void Back_to_the_categories_previews_the_character_in_play_again()
+    {
+        using var t = new TestGame(prepareSave: Player());
+        OpenRoster(t);
+        OpenCategory(t, 2);
+        t.Click(t.Game.rosterSlots[12].Slot);
+        Assert.Equal("HYENA", t.Game.char_select_name_txt.Text);
+        t.Click(t.Game.charSelectReturnButton);
+        t.Until(() => t.Game.charSelectButtonHolder.GetChild(0).Button!.Clickable, 3, "the categories");
+        Assert.False(t.Game.rosterPanels[2].ActiveSelf);
+        Assert.False(t.Game.cs_pearl_button.ActiveSelf);
+        Assert.Equal("WHIPPY", t.Game.char_select_name_txt.Text);
+        Assert.Equal(0, t.Game.storedPotentialCharacter);
+        Assert.Equal(TestGame.Catalogue.Characters[0].body, t.Game.imgs[2].Sprite);
+    }
+
+    [Fact]
+    public void The_reveal_lights_one_more_star_than_the_rarity_value_and_colours_the_portrait()
+    {
+        var random = new ScriptedRandom();
+        using var t = new TestGame(random: random, prepareSave: Player(coins: 100));
+        OpenDraw(t);
+        random.QueueInts(99, 4); // sparkly, its last member: the octopus
+        t.Click(t.Game.gacha_button);
+        t.Until(() => t.Game.returnToGacha.Button!.Clickable, 20, "the continue button");
+        var g = t.Game;
+        Assert.Equal("OCTOPUS!", g.name_txt.Text);
+        Assert.Equal(Enumerable.Range(0, 5).Select(i => g.starColors[i]), g.stars.Select(s => s.Color)); // the rainbow row
+        Assert.Equal(TestGame.Catalogue.Characters[29].body, g.rosterSlots[29].Portrait.Layers[2].Sprite);
+        Assert.NotEqual(Color4.Black, g.rosterSlots[29].Portrait.Layers[2].Color);
+        Assert.Equal(Color4.White, g.lightRay.Color);
+        // Continuing puts the portrait back in its roster slot.
+        t.Click(g.returnToGacha);
+        t.Until(() => g.back_button.Button!.Clickable, 5, "the orc's return");
+        Assert.Same(g.rosterSlots[29].Slot, g.rosterSlots[29].Portrait.Root.Parent);
+    }
+
+    [Fact]
+    public void A_pick_shows_the_new_characters_own_particles()
+    {
+        using var t = new TestGame(prepareSave: s =>
+        {
+            Player(owned: 5)(s);
+            s.SetInt(SaveKeys.CharacterAccessories(7 * 5 + 5), 2);
+        });
+        OpenRoster(t);
+        OpenCategory(t, 1);
+        t.Click(t.Game.rosterSlots[5].Slot);
+        t.Click(t.Game.cs_pick_character);
+        t.ToTitle();
+        var stars = t.Game.ropeRig.Particles.Children;
+        Assert.NotEmpty(stars);
+        Assert.Equal(t.Game.particles[2].Image(0), stars[0].Image!.Sprite);
+    }
 }
