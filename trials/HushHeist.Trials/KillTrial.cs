@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using HushHeist.Core;
+using HushHeist.Platform;
 using Microsoft.Data.Sqlite;
 
 namespace HushHeist.Trials;
@@ -13,10 +14,11 @@ namespace HushHeist.Trials;
 /// </summary>
 public static class KillTrial
 {
-    // Values the game only ever raises; an owned flag is never taken back.
+    // Values the game only ever raises; an owned flag is never taken back. (The screenshot count is not
+    // one of them: numbering starts again from one on every launch, by design.)
     private static readonly string[] RisingKeys =
     {
-        SaveKeys.ScreenshotsTaken, SaveKeys.RewardsObtained, SaveKeys.CharactersCollected, SaveKeys.MinMaxIndex, SaveKeys.FirstTime,
+        SaveKeys.RewardsObtained, SaveKeys.CharactersCollected, SaveKeys.MinMaxIndex, SaveKeys.FirstTime,
     };
 
     public static TrialResult Run(int runs, int seed, string? gamePath, TextWriter output)
@@ -30,10 +32,18 @@ public static class KillTrial
         }
         var work = Directory.CreateTempSubdirectory("hush-heist-kill-").FullName;
         var save = Path.Combine(work, "save.db");
+        // A returning player's save, made by the headless game at full speed, so every kill lands in play
+        // that writes rewards rather than in the opening story.
+        using (var start = new HeadlessGame(save, seed))
+        {
+            var player = new AutoPlayer(start.Scene, seed);
+            for (var f = 0; f < 6000; f++) start.Frame(player.Fill);
+        }
+        var previous = Check(save, new Dictionary<string, object>(StringComparer.Ordinal), "before the first kill", faults) ??
+                       new Dictionary<string, object>(StringComparer.Ordinal);
         using var display = VirtualDisplay.Start(work, output);
         var random = new System.Random(seed);
         var good = 0;
-        var previous = new Dictionary<string, object>(StringComparer.Ordinal);
         var writesSeen = 0;
         try
         {
