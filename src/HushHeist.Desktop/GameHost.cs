@@ -58,7 +58,8 @@ public static class GameHost
         using (var window = new GameWindow(options, game.Scene!, game.App!, log, art, fonts, times, new NoticeOverlay(notices, fonts)))
         {
             GameWindow.Show();
-            window.Run(game.Input!, game.Session!.Frame, stats);
+            var autoplay = options.Autoplay ? new AutoPlayer(game.Scene!, options.Seed ?? 0) : null;
+            window.Run(game.Input!, game.Session!.Frame, stats, autoplay);
         }
         if (options.Timings)
         {

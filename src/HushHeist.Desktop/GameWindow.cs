@@ -83,7 +83,8 @@ public sealed class GameWindow : IDisposable
     }
 
     /// <summary>Runs frames until the window is closed, the game quits or the frame limit is reached.</summary>
-    public void Run(Input input, FrameStep step, FrameStats stats)
+    /// <param name="autoplay">Plays in place of the mouse (the developer's --autoplay); the window keys still work.</param>
+    public void Run(Input input, FrameStep step, FrameStats stats, AutoPlayer? autoplay = null)
     {
         var clock = Stopwatch.StartNew();
         var last = clock.Elapsed.TotalSeconds;
@@ -101,6 +102,11 @@ public sealed class GameWindow : IDisposable
 
             var fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
             _desktopInput.Read(input, fullscreen, out var leaveFullscreen);
+            if (autoplay is not null)
+            {
+                input.BeginFrame();
+                autoplay.Fill(input);
+            }
             if (_desktopInput.FullscreenToggled() || leaveFullscreen) Raylib.ToggleBorderlessWindowed();
             FollowWindowSize();
 

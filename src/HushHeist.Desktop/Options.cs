@@ -24,6 +24,7 @@ public sealed record DesktopOptions
     public bool Timings { get; init; }
     public bool Uncapped { get; init; }
     public string? DumpSounds { get; init; }
+    public bool Autoplay { get; init; }
 }
 
 /// <summary>The command line: parses it and hands the options to whoever runs the game.</summary>
@@ -80,9 +81,14 @@ public static class CommandLine
             HelpName = "DIR",
         };
 
+        var autoplay = new Option<bool>("--autoplay")
+        {
+            Description = "Developer: the game plays itself with random presses and holds (seeded by --seed), ignoring the mouse.",
+        };
+
         var root = new RootCommand("Hush Heist: steal the chests from a sleeping orc without waking it.")
         {
-            save, seed, frames, screenshotAt, dev, size, contactSheet, timings, uncapped, dumpSounds,
+            save, seed, frames, screenshotAt, dev, size, contactSheet, timings, uncapped, dumpSounds, autoplay,
         };
         root.SetAction(parse =>
         {
@@ -100,6 +106,7 @@ public static class CommandLine
                 Timings = parse.GetValue(timings),
                 Uncapped = parse.GetValue(uncapped),
                 DumpSounds = parse.GetValue(dumpSounds),
+                Autoplay = parse.GetValue(autoplay),
             });
         });
         return root.Parse(args).Invoke();

@@ -42,7 +42,12 @@ public sealed partial class GameController
         // A short or damaged array reads as "not owned" for the missing characters.
         char_locks = SavedValues.PadTo(prefs.GetBoolArray(SaveKeys.Characters, false, Catalogue.CharacterCount), Catalogue.CharacterCount, false);
         char_locks[0] = true;
-        charactersCollected = prefs.GetIntIn(SaveKeys.CharactersCollected, 1, 1, Catalogue.CharacterCount);
+        // The flags are what the player owns; a saved count that disagrees (a damaged or edited save)
+        // would keep offering a draw to a full roster, or never again to a short one.
+        charactersCollected = char_locks.Count(owned => owned);
+        var savedCount = Store.GetInt(SaveKeys.CharactersCollected, charactersCollected);
+        if (savedCount != charactersCollected)
+            _platform.Log.Log($"Saved value \"{SaveKeys.CharactersCollected}\" was {Decimal(savedCount)}, but {Decimal(charactersCollected)} characters are owned; using {Decimal(charactersCollected)}.");
         StartSequence(LoadStarsNoResourcesLoad());
         StartSequence(LoadMinorStuff());
         LoadCharacterSingle(currentChar);

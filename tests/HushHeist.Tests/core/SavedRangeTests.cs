@@ -18,7 +18,8 @@ public class SavedRangeTests
         { SaveKeys.CurrentCharacter, 30, "currentChar", 0 },
         { SaveKeys.CurrentCharacter, -1, "currentChar", 0 },
         { SaveKeys.CharactersCollected, 0, "charactersCollected", 1 },
-        { SaveKeys.CharactersCollected, 500, "charactersCollected", 30 },
+        // The count follows the flags: only character 0 is owned here.
+        { SaveKeys.CharactersCollected, 500, "charactersCollected", 1 },
         { SaveKeys.DailiesDone, 9, "dailiesDone", 3 },
         { SaveKeys.DailiesDone, -2, "dailiesDone", 0 },
         { SaveKeys.Sneak, -10, "sneak", 0 },
@@ -58,6 +59,29 @@ public class SavedRangeTests
         Assert.Equal(expected, held);
         Assert.Contains(t.Log.Messages, m => m.StartsWith($"Saved value \"{key}\" was {stored},"));
         if (field == "coins") Assert.Equal("0", g.coin_txt.Text);
+    }
+
+    [Theory]
+    [InlineData(30, new[] { 3, 7 }, 3)]
+    [InlineData(1, new[] { 2, 4, 6, 8 }, 5)]
+    [InlineData(-4, new int[0], 1)]
+    public void A_collected_count_that_disagrees_with_the_owned_flags_follows_the_flags(int savedCount, int[] alsoOwned, int expected)
+    {
+        var flags = new bool[Catalogue.CharacterCount];
+        flags[0] = true;
+        foreach (var n in alsoOwned) flags[n] = true;
+        using var t = new TestGame(prepareSave: s =>
+        {
+            StartupTests.Returning(s);
+            new SavedValues(s, new RecordingDevLog()).SetBoolArray(SaveKeys.Characters, flags);
+            s.SetInt(SaveKeys.CharactersCollected, savedCount);
+            s.SetInt(SaveKeys.Coins, GameController.DrawPrice);
+        });
+        t.ToTitle();
+        Assert.Equal(expected, t.Game.charactersCollected);
+        // A roster that is not full keeps the draw on offer, whatever the damaged count said.
+        Assert.True(t.Game.DrawOnOffer);
+        Assert.Contains(t.Log.Messages, m => m.StartsWith($"Saved value \"{SaveKeys.CharactersCollected}\" was {savedCount},"));
     }
 
     [Theory]
