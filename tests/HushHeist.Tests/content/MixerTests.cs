@@ -163,9 +163,16 @@ public class MixerTests
     {
         var (mixer, source) = Start(OneShot);
         var block = new float[735];
-        mixer.Render(block);
+        // One pass first, so every path (a play, a cut, a stop with its fade) has run once before counting.
+        PlayStopAndRender(mixer, source, block);
 
         long before = GC.GetAllocatedBytesForCurrentThread();
+        PlayStopAndRender(mixer, source, block);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    private static void PlayStopAndRender(Mixer mixer, AudioSource source, float[] block)
+    {
         for (int frame = 0; frame < 120; frame++)
         {
             source.Pitch = 0.5f + frame / 200f;
@@ -175,7 +182,6 @@ public class MixerTests
             _ = source.IsPlaying;
             mixer.Render(block);
         }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     private static float MaxAbs(ReadOnlySpan<float> x)
