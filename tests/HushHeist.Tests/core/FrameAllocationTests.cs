@@ -34,4 +34,39 @@ public class FrameAllocationTests
         Assert.Equal(0, BytesPerFrame(t, 30));
         Assert.False(t.Game.bottomReached);
     }
+
+    /// <summary>What the middle frame allocates: a breathing loop may start a move now and then, no more.</summary>
+    private static long MedianBytesPerFrame(TestGame t, int frames = 180)
+    {
+        var bytes = new long[frames];
+        for (var i = 0; i < frames; i++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            t.Frames();
+            bytes[i] = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Array.Sort(bytes);
+        return bytes[frames / 2];
+    }
+
+    [Fact]
+    public void The_roster_and_the_draw_screen_at_rest_allocate_nothing_in_the_median_frame()
+    {
+        using var t = new TestGame(prepareSave: s =>
+        {
+            StartupTests.Returning(s);
+            s.SetInt(SaveKeys.Coins, 500);
+        });
+        t.ToTitle();
+        t.Click(t.Game.charactersButton);
+        t.Until(() => t.Game.x_charSelect.Button!.Clickable, 5, "the roster");
+        t.Frames(60);
+        Assert.Equal(0, MedianBytesPerFrame(t));
+
+        var holder = t.Game.charSelectButtonHolder;
+        t.Click(holder.GetChild(holder.ChildCount - 1));
+        t.Until(() => t.Game.back_button.Button!.Clickable, 5, "the draw screen");
+        t.Frames(60);
+        Assert.Equal(0, MedianBytesPerFrame(t));
+    }
 }
