@@ -15,6 +15,17 @@ public sealed class Sprite
     public Texture2D Texture { get; internal set; }
     /// <summary>Pixels per SVG unit of the loaded texture.</summary>
     public float Scale { get; internal set; }
+    /// <summary>The whole picture's size in pixels at <see cref="Scale"/>; the texture holds only its shown part.</summary>
+    public float FullWidth { get; internal set; }
+    public float FullHeight { get; internal set; }
+    /// <summary>The texture's part of the whole picture: u0, v0, u1, v1 in its 0..1 coordinates (v down).</summary>
+    public System.Numerics.Vector4 Crop { get; internal set; }
+    /// <summary>Rectangles (u0, v0, u1, v1 each, whole-picture coordinates) that cover everything the picture shows.</summary>
+    public float[] Rects { get; internal set; } = Array.Empty<float>();
+    /// <summary>No pixel lets anything behind it through.</summary>
+    public bool Opaque { get; internal set; }
+    /// <summary>The largest size in pixels the scene shows it at, as far as asked (zero: the picture's own size).</summary>
+    internal System.Numerics.Vector2 WantedPixels;
     /// <summary>A sharper texture is wanted at this scale (0 when none is).</summary>
     internal float WantedScale;
     /// <summary>The sharpest scale a texture of this picture may have (the texture size limit).</summary>
@@ -28,14 +39,13 @@ public sealed class Sprite
 public enum SpriteState { NotLoaded, Loaded, Missing }
 
 /// <summary>
-/// The game's pictures as textures. Each SVG is rasterised at the window's scale (with headroom so a
-/// picture popping in larger stays sharp), cached on disk as PNG, and loaded when the scene first shows
-/// it. A picture drawn much larger than its texture is rasterised again, sharper.
+/// The game's pictures as textures. Each SVG is rasterised at the size the scene shows it (its element's
+/// size in pixels, so a big picture shown small costs only what it shows), cached on disk as PNG, and
+/// loaded when the scene first shows it. Only the part with something in it becomes a texture. A picture
+/// drawn much larger than its texture is rasterised again, sharper.
 /// </summary>
 public sealed unsafe class ArtLibrary : IDisposable
 {
-    /// <summary>Texture pixels per screen pixel at scale 1, so pop-in animations are not blurred.</summary>
-    public const float Headroom = 1.25f;
     /// <summary>A window scale this much larger or smaller than the textures' makes them all be redone.</summary>
     private const float RescaleRatio = 1.25f;
     /// <summary>A texture stretched on screen by more than this is rasterised again.</summary>
@@ -65,7 +75,7 @@ public sealed unsafe class ArtLibrary : IDisposable
     public ArtLoadStats Stats { get; } = new();
 
     /// <summary>The scale (pixels per unit) new textures are made at for this window scale.</summary>
-    public static float BaseScaleFor(float pixelsPerUnit) => Quantise(pixelsPerUnit * Headroom);
+    public static float BaseScaleFor(float pixelsPerUnit) => Quantise(pixelsPerUnit);
 
     /// <summary>Rounds a scale up to the next step of 2^(1/8), so sizes repeat between runs and hit the cache.</summary>
     public static float Quantise(float scale) => MathF.Pow(2f, MathF.Ceiling(MathF.Log2(MathF.Max(scale, 1f / 64f)) * 8f - 1e-4f) / 8f);
@@ -111,10 +121,17 @@ public sealed unsafe class ArtLibrary : IDisposable
     /// <summary>Asks for a sharper texture because the sprite is drawn stretched to this scale.</summary>
     public void RequestSharper(Sprite sprite, float neededScale)
     {
-        var scale = Math.Min(Quantise(neededScale * Headroom), sprite.MaxScale);
+        var scale = Math.Min(Quantise(neededScale), sprite.MaxScale);
         if (scale <= sprite.Scale * 1.01f || scale <= sprite.WantedScale) return;
         if (sprite.WantedScale == 0) _sharpen.Add(sprite);
         sprite.WantedScale = scale;
+    }
+
+    /// <summary>Asks that the sprite be loaded at least big enough for this many pixels on screen.</summary>
+    public static void Want(Sprite sprite, System.Numerics.Vector2 pixels)
+    {
+        if (pixels.X > sprite.WantedPixels.X) sprite.WantedPixels.X = pixels.X;
+        if (pixels.Y > sprite.WantedPixels.Y) sprite.WantedPixels.Y = pixels.Y;
     }
 
     /// <summary>The sprites that asked for a sharper texture since the last call.</summary>
@@ -128,10 +145,10 @@ public sealed unsafe class ArtLibrary : IDisposable
     /// Rasterises or decodes pictures ahead of the first frame, on worker threads, while the window opens;
     /// the first frame then only uploads them. Call before the first draw, from any one thread.
     /// </summary>
-    public void Prefetch(IEnumerable<string> names, float pixelsPerUnit)
+    public void Prefetch(IReadOnlyDictionary<string, System.Numerics.Vector2> namesAndPixels, float pixelsPerUnit)
     {
         var scale = BaseScaleFor(pixelsPerUnit);
-        var jobs = names.Distinct(StringComparer.Ordinal).Select(n => new LoadJob(n, scale)).ToArray();
+        var jobs = namesAndPixels.Select(n => new LoadJob(n.Key, scale, n.Value, cropped: !Get(n.Key).Repeating)).ToArray();
         Parallel.ForEach(jobs, Produce);
         _prefetched = jobs.ToDictionary(j => j.Name, StringComparer.Ordinal);
     }
@@ -151,17 +168,19 @@ public sealed unsafe class ArtLibrary : IDisposable
         for (var i = 0; i < jobs.Length; i++)
         {
             var s = sprites[i];
-            var scale = s.State == SpriteState.Loaded && s.WantedScale > 0 ? s.WantedScale : _baseScale;
+            var sharper = s.State == SpriteState.Loaded && s.WantedScale > 0;
+            var scale = sharper ? s.WantedScale : _baseScale;
+            var pixels = sharper ? default : s.WantedPixels;
             if (_prefetched is not null && _prefetched.Remove(s.Name, out var ready))
             {
-                if (ready.Scale == scale)
+                if (ready.Scale == scale && ready.Shown == pixels && ready.Cropped == !s.Repeating)
                 {
                     jobs[i] = ready;
                     continue;
                 }
                 ready.Dispose();
             }
-            jobs[i] = new LoadJob(s.Name, scale);
+            jobs[i] = new LoadJob(s.Name, scale, pixels, cropped: !s.Repeating);
             toProduce.Add(jobs[i]);
         }
         if (toProduce.Count == 1) Produce(toProduce[0]);
@@ -173,11 +192,17 @@ public sealed unsafe class ArtLibrary : IDisposable
         Stats.Milliseconds += Stopwatch.GetElapsedTime(started).TotalMilliseconds;
     }
 
-    private sealed class LoadJob(string name, float scale) : IDisposable
+    /// <param name="scale">Pixels per unit, unless <paramref name="shown"/> says how big it is shown.</param>
+    /// <param name="cropped">Only the shown part becomes the texture (not for repeating pictures: they wrap).</param>
+    private sealed class LoadJob(string name, float scale, System.Numerics.Vector2 shown, bool cropped) : IDisposable
     {
         public readonly string Name = name;
         public readonly float Scale = scale;
-        public PixelBuffer? Pixels;   // premultiplied, with mipmaps
+        public readonly System.Numerics.Vector2 Shown = shown;
+        public readonly bool Cropped = cropped;
+        public PixelBuffer? Pixels;   // premultiplied, with mipmaps, the cropped part only
+        public PictureShape? Shape;
+        public int FullWidth, FullHeight;
         public float UsedScale;
         public float MaxScale;
         public string? Problem;
@@ -214,22 +239,34 @@ public sealed unsafe class ArtLibrary : IDisposable
             using (picture)
             {
                 job.MaxScale = Math.Min(ScaleLimit, MaxTextureSize / Math.Max(unitsW, unitsH));
-                var scale = Math.Min(job.Scale, job.MaxScale);
+                // At the size the scene shows it: a picture authored bigger than its element costs no more.
+                var shown = job.Shown;
+                var scale = shown.X > 0 && shown.Y > 0 ? Quantise(MathF.Max(shown.X / unitsW, shown.Y / unitsH)) : job.Scale;
+                scale = Math.Min(scale, job.MaxScale);
                 var w = Math.Max(1, (int)MathF.Ceiling(unitsW * scale));
                 var h = Math.Max(1, (int)MathF.Ceiling(unitsH * scale));
                 job.UsedScale = Math.Min(w / unitsW, h / unitsH);
                 var cachePath = _cache.PathFor(ArtDiskCache.ContentKey(svg), w, h);
+                PixelBuffer whole;
                 if (_cache.TryRead(cachePath) is { } png && Decode(png, w, h) is { } decoded)
                 {
-                    job.Pixels = decoded;
+                    whole = decoded;
                     job.FromCache = true;
                 }
                 else
                 {
-                    job.Pixels = picture is null
-                        ? SvgRasterizer.Render(svg, unitsW, unitsH, w, h, withMipmaps: true)
-                        : SvgRasterizer.Render(picture, unitsW, unitsH, w, h, withMipmaps: true);
-                    _cache.Write(cachePath, SvgRasterizer.EncodePng(job.Pixels));
+                    whole = picture is null
+                        ? SvgRasterizer.Render(svg, unitsW, unitsH, w, h)
+                        : SvgRasterizer.Render(picture, unitsW, unitsH, w, h);
+                    _cache.Write(cachePath, SvgRasterizer.EncodePng(whole));
+                }
+                using (whole)
+                {
+                    var shape = PictureShape.Of(whole);
+                    job.Shape = shape;
+                    (job.FullWidth, job.FullHeight) = (w, h);
+                    if (!job.Cropped || shape.IsEmpty) (shape.X0, shape.Y0, shape.X1, shape.Y1) = (0, 0, w, h);
+                    job.Pixels = whole.Crop(shape.X0, shape.Y0, shape.X1 - shape.X0, shape.Y1 - shape.Y0, withMipmaps: true);
                 }
                 job.Pixels.BuildMipmaps();
             }
@@ -251,7 +288,7 @@ public sealed unsafe class ArtLibrary : IDisposable
             if (image.Width != w || image.Height != h) return null;
             if (image.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
             Raylib.ImageAlphaPremultiply(ref image);
-            var pixels = new PixelBuffer(w, h, withMipmaps: true);
+            var pixels = new PixelBuffer(w, h);
             Buffer.MemoryCopy(image.Data, pixels.Data, (long)w * h * 4, (long)w * h * 4);
             return pixels;
         }
@@ -304,6 +341,13 @@ public sealed unsafe class ArtLibrary : IDisposable
         }
         s.Texture = texture;
         s.Scale = job.UsedScale;
+        var shape = job.Shape!;
+        s.FullWidth = job.FullWidth;
+        s.FullHeight = job.FullHeight;
+        s.Crop = new System.Numerics.Vector4(shape.X0 / (float)job.FullWidth, shape.Y0 / (float)job.FullHeight,
+            shape.X1 / (float)job.FullWidth, shape.Y1 / (float)job.FullHeight);
+        s.Rects = shape.Rects;
+        s.Opaque = shape.Opaque;
         s.MaxScale = job.MaxScale;
         s.WantedScale = 0;
         s.State = SpriteState.Loaded;
@@ -314,11 +358,18 @@ public sealed unsafe class ArtLibrary : IDisposable
     private static long Bytes(Texture2D t) => (long)t.Width * t.Height * 4 * 4 / 3;
 
     /// <summary>Scrolling pictures repeat; the rest clamp, so their edges stay clean.</summary>
-    public static void MakeRepeating(Sprite sprite)
+    public void MakeRepeating(Sprite sprite)
     {
         if (sprite.Repeating) return;
         sprite.Repeating = true;
-        if (sprite.Ready) Raylib.SetTextureWrap(sprite.Texture, TextureWrap.Repeat);
+        if (!sprite.Ready) return;
+        Raylib.SetTextureWrap(sprite.Texture, TextureWrap.Repeat);
+        // A cropped texture cannot wrap: load it whole, at the scale it has.
+        if (sprite.Crop != new System.Numerics.Vector4(0, 0, 1, 1))
+        {
+            if (sprite.WantedScale == 0) _sharpen.Add(sprite);
+            sprite.WantedScale = sprite.Scale;
+        }
     }
 
     /// <summary>content/art/NAME.svg; null for a name that would leave the art folder.</summary>

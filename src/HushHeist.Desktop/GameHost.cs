@@ -126,7 +126,7 @@ public static class GameHost
 
         // What the scene shows as built is what the first frame will mostly need: get it ready now.
         var prefetchStarted = times.Now;
-        var names = new HashSet<string>(StringComparer.Ordinal);
+        var names = new Dictionary<string, Vector2>(StringComparer.Ordinal);
         var textSizes = new List<float>();
         Gather(game.Scene.Canvas, game.Scene.PixelsPerUnit, names, textSizes);
         Parallel.Invoke(
@@ -138,10 +138,11 @@ public static class GameHost
     }
 
     /// <summary>The picture names and on-screen text sizes of the active part of the scene.</summary>
-    private static void Gather(Element e, float pixelsPerUnit, HashSet<string> names, List<float> textSizes)
+    private static void Gather(Element e, float pixelsPerUnit, Dictionary<string, Vector2> names, List<float> textSizes)
     {
         if (!e.ActiveSelf) return;
-        if (e.Image is { Sprite: { } sprite }) names.Add(sprite);
+        if (e.Image is { Sprite: { } sprite })
+            names[sprite] = names.TryGetValue(sprite, out var seen) ? Vector2.Max(seen, e.Size * pixelsPerUnit) : e.Size * pixelsPerUnit;
         if (e.Label is { Text.Length: > 0 } label)
         {
             var m = e.LocalToWorld;

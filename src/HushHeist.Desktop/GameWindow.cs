@@ -173,7 +173,11 @@ public sealed class GameWindow : IDisposable
         if (e.Image is { Sprite: { } name })
         {
             var sprite = _art.Get(name);
-            if (sprite.State == SpriteState.NotLoaded && !_spritesToPrepare.Contains(sprite)) _spritesToPrepare.Add(sprite);
+            if (sprite.State == SpriteState.NotLoaded)
+            {
+                ArtLibrary.Want(sprite, e.Size * _scene.PixelsPerUnit);
+                if (!_spritesToPrepare.Contains(sprite)) _spritesToPrepare.Add(sprite);
+            }
         }
         for (var i = 0; i < e.ChildCount; i++) GatherSprites(e.GetChild(i));
     }

@@ -43,6 +43,7 @@ public sealed unsafe class Renderer : IDisposable
     private Shader _dimShader;
     private bool _hasDimShader;
     private Matrix3x2 _canvasToScreen;
+    private float _pixelsPerUnit;
 
     public Renderer(ArtLibrary art, FontLibrary fonts, IDevLog log)
     {
@@ -70,6 +71,7 @@ public sealed unsafe class Renderer : IDisposable
         // so no frame ever shows half a scene.
         _toLoad.Clear();
         _art.TakeSharpenRequests(_toLoad);
+        _pixelsPerUnit = ppu;
         Collect(scene.Canvas);
         _art.Load(_toLoad);
 
@@ -92,10 +94,15 @@ public sealed unsafe class Renderer : IDisposable
         if (e.Image is { Sprite: { } name })
         {
             var s = _art.Get(name);
-            if (s.State == SpriteState.NotLoaded && !s.Queued)
+            if (s.State == SpriteState.NotLoaded)
             {
-                s.Queued = true;
-                _toLoad.Add(s);
+                // Its laid-out size, not its size this frame: a part popping in from nothing is still wanted sharp.
+                ArtLibrary.Want(s, e.Size * _pixelsPerUnit);
+                if (!s.Queued)
+                {
+                    s.Queued = true;
+                    _toLoad.Add(s);
+                }
             }
         }
         for (var i = 0; i < e.ChildCount; i++) Collect(e.GetChild(i));
@@ -158,54 +165,100 @@ public sealed unsafe class Renderer : IDisposable
         // Draw space: the element's local space with y pointing down, origin at its pivot.
         var draw = FlipY * world * _canvasToScreen;
         var x0 = -e.Pivot.X * size.X;
-        var x1 = x0 + size.X;
-        var y0 = -(1f - e.Pivot.Y) * size.Y; // top
-        var y1 = y0 + size.Y;                // bottom
+        var y0 = -(1f - e.Pivot.Y) * size.Y; // top (y runs down)
 
         // A texture much smaller on screen than it is drawn asks for a sharper copy.
         var texture = sprite.Texture;
         var pxAcross = size.X * MathF.Sqrt(draw.M11 * draw.M11 + draw.M12 * draw.M12);
         var pxDown = size.Y * MathF.Sqrt(draw.M21 * draw.M21 + draw.M22 * draw.M22);
-        var stretch = MathF.Max(pxAcross / texture.Width, pxDown / texture.Height);
+        var stretch = MathF.Max(pxAcross / sprite.FullWidth, pxDown / sprite.FullHeight);
         if (stretch > ArtLibrary.MaxUpscale) _art.RequestSharper(sprite, sprite.Scale * stretch);
 
         // Texture offsets scroll a repeating picture; only the fraction matters, and keeping it small keeps precision.
         var offset = image.TextureOffset;
         var du = offset.X - MathF.Floor(offset.X);
         var dv = -(offset.Y - MathF.Floor(offset.Y)); // texture rows run down, offsets up
-        if (offset != Vector2.Zero) ArtLibrary.MakeRepeating(sprite);
+        if (offset != Vector2.Zero) _art.MakeRepeating(sprite);
 
         var c = ToColor(colour, alpha, shade);
+        // Nothing shows through an opaque picture at full strength, so it needs no blending: cheaper to fill.
+        var solid = sprite.Opaque && c.A == 255;
+        if (solid)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+        }
         PushMatrix(draw);
         Rlgl.SetTexture(texture.Id);
         var amount = Math.Clamp(image.FillAmount, 0f, 1f);
+        var w = size.X;
+        var h = size.Y;
         switch (image.FillMethod)
         {
             case FillMethod.Horizontal when amount < 1f:
                 if (amount > 0f)
                 {
-                    if (image.FillFromEnd) Quad(x1 - amount * size.X, y0, x1, y1, 1f - amount + du, dv, 1f + du, 1f + dv, c);
-                    else Quad(x0, y0, x0 + amount * size.X, y1, du, dv, amount + du, 1f + dv, c);
+                    if (image.FillFromEnd) Pieces(sprite, x0, y0, w, h, 1f - amount, 0f, 1f, 1f, du, dv, c);
+                    else Pieces(sprite, x0, y0, w, h, 0f, 0f, amount, 1f, du, dv, c);
                 }
                 break;
             case FillMethod.Vertical when amount < 1f:
                 if (amount > 0f)
                 {
                     // From the bottom by default; from the top when filling from the end.
-                    if (image.FillFromEnd) Quad(x0, y0, x1, y0 + amount * size.Y, du, dv, 1f + du, amount + dv, c);
-                    else Quad(x0, y1 - amount * size.Y, x1, y1, du, 1f - amount + dv, 1f + du, 1f + dv, c);
+                    if (image.FillFromEnd) Pieces(sprite, x0, y0, w, h, 0f, 0f, 1f, amount, du, dv, c);
+                    else Pieces(sprite, x0, y0, w, h, 0f, 1f - amount, 1f, 1f, du, dv, c);
                 }
                 break;
             case FillMethod.Radial when amount < 1f:
-                if (amount > 0f) Radial(amount, image.FillFromEnd, x0, y0, size.X, size.Y, du, dv, c);
+                if (amount > 0f) Radial(amount, image.FillFromEnd, x0, y0, w, h, du, dv, sprite.Crop, c);
                 break;
             default:
-                Quad(x0, y0, x1, y1, du, dv, 1f + du, 1f + dv, c);
+                Pieces(sprite, x0, y0, w, h, 0f, 0f, 1f, 1f, du, dv, c);
                 break;
         }
         Rlgl.SetTexture(0);
         Rlgl.PopMatrix();
+        if (solid)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+        }
         ImagesDrawn++;
+    }
+
+    /// <summary>
+    /// The part s0..s1 × t0..t1 of the element's rectangle (0..1 across and down), sampling the whole picture at
+    /// (s + du, t + dv), drawn only where the picture has something: one quad per rectangle of its shape,
+    /// twice where a scrolled, repeating picture wraps.
+    /// </summary>
+    private static void Pieces(Sprite sprite, float x0, float y0, float w, float h, float s0, float t0, float s1, float t1,
+        float du, float dv, Color c)
+    {
+        var rects = sprite.Rects;
+        var crop = sprite.Crop;
+        var iu = 1f / (crop.Z - crop.X);
+        var iv = 1f / (crop.W - crop.Y);
+        // du is in [0, 1) and dv in (-1, 0]: the element shows the picture from u = du (then its next copy) and v = dv.
+        var kxLast = du != 0f ? 1 : 0;
+        var kyFirst = dv != 0f ? -1 : 0;
+        for (var i = 0; i + 3 < rects.Length; i += 4)
+        {
+            for (var kx = 0; kx <= kxLast; kx++)
+            {
+                var a0 = MathF.Max(rects[i] + kx - du, s0);
+                var a1 = MathF.Min(rects[i + 2] + kx - du, s1);
+                if (a1 <= a0) continue;
+                for (var ky = kyFirst; ky <= 0; ky++)
+                {
+                    var b0 = MathF.Max(rects[i + 1] + ky - dv, t0);
+                    var b1 = MathF.Min(rects[i + 3] + ky - dv, t1);
+                    if (b1 <= b0) continue;
+                    Quad(x0 + a0 * w, y0 + b0 * h, x0 + a1 * w, y0 + b1 * h,
+                        (a0 + du - crop.X) * iu, (b0 + dv - crop.Y) * iv, (a1 + du - crop.X) * iu, (b1 + dv - crop.Y) * iv, c);
+                }
+            }
+        }
     }
 
     private static void Quad(float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1, Color c)
@@ -225,7 +278,7 @@ public sealed unsafe class Renderer : IDisposable
     /// amount × 360° (counter-clockwise when filling from the end), as a fan of triangles, the texture
     /// cropped with it.
     /// </summary>
-    private static void Radial(float amount, bool fromEnd, float x0, float y0, float w, float h, float du, float dv, Color c)
+    private static void Radial(float amount, bool fromEnd, float x0, float y0, float w, float h, float du, float dv, Vector4 crop, Color c)
     {
         Span<Vector2> points = stackalloc Vector2[7];
         var count = RadialOutline(amount, points);
@@ -236,18 +289,19 @@ public sealed unsafe class Renderer : IDisposable
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         for (var i = 0; i + 1 < count; i++)
         {
-            RadialVertex(new Vector2(0.5f, 0.5f), fromEnd, x0, y0, w, h, du, dv);
-            RadialVertex(points[i], fromEnd, x0, y0, w, h, du, dv);
-            RadialVertex(points[i + 1], fromEnd, x0, y0, w, h, du, dv);
-            RadialVertex(points[i + 1], fromEnd, x0, y0, w, h, du, dv);
+            RadialVertex(new Vector2(0.5f, 0.5f), fromEnd, x0, y0, w, h, du, dv, crop);
+            RadialVertex(points[i], fromEnd, x0, y0, w, h, du, dv, crop);
+            RadialVertex(points[i + 1], fromEnd, x0, y0, w, h, du, dv, crop);
+            RadialVertex(points[i + 1], fromEnd, x0, y0, w, h, du, dv, crop);
         }
         Rlgl.End();
     }
 
-    private static void RadialVertex(Vector2 p, bool mirror, float x0, float y0, float w, float h, float du, float dv)
+    /// <summary>The texture is the crop of the picture; outside it, clamping samples its empty margin.</summary>
+    private static void RadialVertex(Vector2 p, bool mirror, float x0, float y0, float w, float h, float du, float dv, Vector4 crop)
     {
         var s = mirror ? 1f - p.X : p.X;
-        Rlgl.TexCoord2f(s + du, p.Y + dv);
+        Rlgl.TexCoord2f((s + du - crop.X) / (crop.Z - crop.X), (p.Y + dv - crop.Y) / (crop.W - crop.Y));
         Rlgl.Vertex2f(x0 + s * w, y0 + p.Y * h);
     }
 
