@@ -188,6 +188,7 @@ public sealed unsafe class ArtLibrary : IDisposable
         var produced = Stopwatch.GetTimestamp();
         for (var i = 0; i < jobs.Length; i++) Upload(sprites[i], jobs[i]);
         Stats.UploadMilliseconds += Stopwatch.GetElapsedTime(produced).TotalMilliseconds;
+        NativeHeap.Trim();
         Stats.Batches++;
         Stats.Milliseconds += Stopwatch.GetElapsedTime(started).TotalMilliseconds;
     }

@@ -19,6 +19,7 @@ public static class GameHost
         if (options.ContactSheet is { } sheet) return ContactSheet.Run(sheet, log);
 
         var times = new StartupTimes();
+        NativeHeap.PreferReturningBigBlocks();
         NativeLogs.Quiet();
         // The clips take a moment to synthesise; they are made while everything else starts.
         var clips = new ClipSynthesis { Failure = log.Log };
