@@ -31,7 +31,9 @@ public sealed class Sprite
     /// <summary>The sharpest scale a texture of this picture may have (the texture size limit).</summary>
     internal float MaxScale = float.MaxValue;
     internal bool Repeating;
+    /// <summary>The scene has asked for it (drawn or about to be), so a texture made ahead for it is uploaded.</summary>
     internal bool Queued;
+    internal int NeededInPass;
 
     public bool Ready => State == SpriteState.Loaded;
 }
@@ -59,7 +61,6 @@ public sealed unsafe class ArtLibrary : IDisposable
     private readonly IDevLog _log;
     private readonly Dictionary<string, Sprite> _sprites = new(StringComparer.Ordinal);
     private readonly List<Sprite> _loaded = new();
-    private readonly List<Sprite> _sharpen = new();
     private float _baseScale;
 
     public ArtLibrary(string artFolder, ArtDiskCache cache, IDevLog log)
@@ -85,24 +86,21 @@ public sealed unsafe class ArtLibrary : IDisposable
     {
         var wanted = BaseScaleFor(pixelsPerUnit);
         if (_baseScale > 0 && wanted / _baseScale < RescaleRatio && _baseScale / wanted < RescaleRatio) return;
+        var first = _baseScale == 0;
         _baseScale = wanted;
+        // The first frame keeps what was prefetched for it; a later change of scale starts over.
+        if (first) return;
         foreach (var s in _loaded)
         {
             Raylib.UnloadTexture(s.Texture);
             s.Texture = default;
             s.State = SpriteState.NotLoaded;
             s.WantedScale = 0;
+            s.WantedPixels = default;
         }
         _loaded.Clear();
         TextureBytes = 0;
-        DropPrefetched();
-    }
-
-    private void DropPrefetched()
-    {
-        if (_prefetched is null) return;
-        foreach (var job in _prefetched.Values) job.Dispose();
-        _prefetched = null;
+        DropPending();
     }
 
     public float BaseScale => _baseScale;
@@ -118,13 +116,13 @@ public sealed unsafe class ArtLibrary : IDisposable
         return sprite;
     }
 
-    /// <summary>Asks for a sharper texture because the sprite is drawn stretched to this scale.</summary>
+    /// <summary>Asks for a sharper texture because the sprite is drawn stretched to this scale; it comes from a worker.</summary>
     public void RequestSharper(Sprite sprite, float neededScale)
     {
         var scale = Math.Min(Quantise(neededScale), sprite.MaxScale);
         if (scale <= sprite.Scale * 1.01f || scale <= sprite.WantedScale) return;
-        if (sprite.WantedScale == 0) _sharpen.Add(sprite);
         sprite.WantedScale = scale;
+        Start(sprite);
     }
 
     /// <summary>Asks that the sprite be loaded at least big enough for this many pixels on screen.</summary>
@@ -134,63 +132,166 @@ public sealed unsafe class ArtLibrary : IDisposable
         if (pixels.Y > sprite.WantedPixels.Y) sprite.WantedPixels.Y = pixels.Y;
     }
 
-    /// <summary>The sprites that asked for a sharper texture since the last call.</summary>
-    public void TakeSharpenRequests(List<Sprite> into)
-    {
-        into.AddRange(_sharpen);
-        _sharpen.Clear();
-    }
+    /// <summary>A texture on its way: produced on a worker, uploaded by the window's thread.</summary>
+    private sealed record Pending(LoadJob Job, Task Done);
+
+    private readonly object _gate = new();
+    private readonly Dictionary<string, Pending> _pending = new(StringComparer.Ordinal);
+    private readonly List<string> _finished = new();
 
     /// <summary>
-    /// Rasterises or decodes pictures ahead of the first frame, on worker threads, while the window opens;
-    /// the first frame then only uploads them. Call before the first draw, from any one thread.
+    /// Starts rasterising or decoding a picture on a worker, before anyone asks to draw it (the pictures the
+    /// last start showed first, a screen about to open). Any thread; nothing is uploaded until it is wanted.
     /// </summary>
-    public void Prefetch(IReadOnlyDictionary<string, System.Numerics.Vector2> namesAndPixels, float pixelsPerUnit)
+    public void Prefetch(string name, System.Numerics.Vector2 shownPixels, float pixelsPerUnit, bool repeating = false)
     {
-        var scale = BaseScaleFor(pixelsPerUnit);
-        var jobs = namesAndPixels.Select(n => new LoadJob(n.Key, scale, n.Value, cropped: !Get(n.Key).Repeating)).ToArray();
-        Parallel.ForEach(jobs, Produce);
-        _prefetched = jobs.ToDictionary(j => j.Name, StringComparer.Ordinal);
+        lock (_gate)
+        {
+            if (_pending.ContainsKey(name)) return;
+            var job = new LoadJob(name, BaseScaleFor(pixelsPerUnit), shownPixels, cropped: !repeating);
+            _pending[name] = new Pending(job, Task.Run(() => Produce(job)));
+        }
     }
 
-    private Dictionary<string, LoadJob>? _prefetched;
+    /// <summary>Starts the sprite's texture (or its sharper copy) on a worker, unless a fitting one is on its way.</summary>
+    public void Queue(Sprite s)
+    {
+        if (s.State == SpriteState.NotLoaded || s.WantedScale > 0) Start(s);
+    }
+
+    private Pending Start(Sprite s)
+    {
+        var sharper = s.State == SpriteState.Loaded && s.WantedScale > 0;
+        var scale = sharper ? s.WantedScale : _baseScale;
+        var shown = sharper ? default : s.WantedPixels;
+        lock (_gate)
+        {
+            if (_pending.TryGetValue(s.Name, out var on))
+            {
+                var j = on.Job;
+                // Whether a picture is cropped is known once it is made; it usually is not for a wrapping one.
+                if (s.Repeating && j.Cropped) on.Done.Wait();
+                var wraps = !s.Repeating || !j.Cropped || !j.WasCropped;
+                var fits = wraps && j.Scale == scale &&
+                    (shown == default ? j.Shown == default : j.Shown.X >= shown.X - 0.5f && j.Shown.Y >= shown.Y - 0.5f);
+                if (fits) return on;
+                on.Done.ContinueWith(_ => j.Dispose(), TaskScheduler.Default);
+            }
+            var job = new LoadJob(s.Name, scale, shown, cropped: !s.Repeating);
+            var pending = new Pending(job, Task.Run(() => Produce(job)));
+            _pending[s.Name] = pending;
+            return pending;
+        }
+    }
+
+    /// <summary>Whether the sprite's texture is being made on a worker.</summary>
+    public bool IsOnItsWay(Sprite s)
+    {
+        lock (_gate) return _pending.ContainsKey(s.Name);
+    }
 
     /// <summary>
-    /// Loads the listed sprites: the files are read, cached PNGs decoded or SVGs rasterised on all cores,
-    /// then the textures are uploaded here, on the thread that owns the window.
+    /// Loads the listed sprites now, waiting for the workers: what this frame shows is never left out.
+    /// The textures are uploaded here, on the thread that owns the window.
     /// </summary>
     public void Load(List<Sprite> sprites)
     {
         if (sprites.Count == 0) return;
         var started = Stopwatch.GetTimestamp();
-        var jobs = new LoadJob[sprites.Count];
-        var toProduce = new List<LoadJob>(sprites.Count);
-        for (var i = 0; i < jobs.Length; i++)
-        {
-            var s = sprites[i];
-            var sharper = s.State == SpriteState.Loaded && s.WantedScale > 0;
-            var scale = sharper ? s.WantedScale : _baseScale;
-            var pixels = sharper ? default : s.WantedPixels;
-            if (_prefetched is not null && _prefetched.Remove(s.Name, out var ready))
-            {
-                if (ready.Scale == scale && ready.Shown == pixels && ready.Cropped == !s.Repeating)
-                {
-                    jobs[i] = ready;
-                    continue;
-                }
-                ready.Dispose();
-            }
-            jobs[i] = new LoadJob(s.Name, scale, pixels, cropped: !s.Repeating);
-            toProduce.Add(jobs[i]);
-        }
-        if (toProduce.Count == 1) Produce(toProduce[0]);
-        else if (toProduce.Count > 1) Parallel.ForEach(toProduce, Produce);
+        var waits = new Pending[sprites.Count];
+        for (var i = 0; i < sprites.Count; i++) waits[i] = Start(sprites[i]);
+        for (var i = 0; i < waits.Length; i++) waits[i].Done.Wait();
         var produced = Stopwatch.GetTimestamp();
-        for (var i = 0; i < jobs.Length; i++) Upload(sprites[i], jobs[i]);
+        for (var i = 0; i < sprites.Count; i++) Finish(sprites[i], waits[i]);
         Stats.UploadMilliseconds += Stopwatch.GetElapsedTime(produced).TotalMilliseconds;
         NativeHeap.Trim();
         Stats.Batches++;
         Stats.Milliseconds += Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+    }
+
+    /// <summary>
+    /// Uploads textures the workers have finished, for as long as the budget lasts, so pictures made ahead
+    /// of time arrive a few a frame instead of all in one long frame. Returns how many are still on their way.
+    /// </summary>
+    public int UploadFinished(double budgetMilliseconds)
+    {
+        var started = Stopwatch.GetTimestamp();
+        _finished.Clear();
+        int left;
+        lock (_gate)
+        {
+            foreach (var (name, p) in _pending)
+                if (p.Done.IsCompleted && _sprites.ContainsKey(name)) _finished.Add(name);
+            left = _pending.Count;
+        }
+        var uploaded = 0;
+        foreach (var name in _finished)
+        {
+            if (uploaded > 0 && Stopwatch.GetElapsedTime(started).TotalMilliseconds > budgetMilliseconds) break;
+            Pending? p;
+            lock (_gate) _pending.TryGetValue(name, out p);
+            if (p is null) continue;
+            var s = _sprites[name];
+            // A prefetched picture nobody has drawn yet stays on the worker's side until it is wanted.
+            if (s.State == SpriteState.NotLoaded && s.WantedPixels == default && !s.Queued) continue;
+            Finish(s, p);
+            uploaded++;
+        }
+        if (uploaded > 0) NativeHeap.Trim();
+        return left - uploaded;
+    }
+
+    private void Finish(Sprite s, Pending p)
+    {
+        lock (_gate)
+        {
+            if (_pending.TryGetValue(s.Name, out var current) && ReferenceEquals(current, p)) _pending.Remove(s.Name);
+        }
+        Upload(s, p.Job);
+    }
+
+    /// <summary>
+    /// Starts on workers the pictures the last start at this window scale showed on its first frame, before
+    /// the save or the scene are even read: on a warm start they are decoded by the time the window opens.
+    /// </summary>
+    public void PrefetchFirstFrame(float pixelsPerUnit)
+    {
+        var lines = _cache.ReadNote(FirstFrameNote(pixelsPerUnit));
+        if (lines is null) return;
+        foreach (var line in lines)
+        {
+            var parts = line.Split('\t');
+            if (parts.Length != 4 ||
+                !float.TryParse(parts[1], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var w) ||
+                !float.TryParse(parts[2], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var h))
+                continue;
+            Prefetch(parts[0], new System.Numerics.Vector2(w, h), pixelsPerUnit, repeating: parts[3] == "wraps");
+        }
+    }
+
+    /// <summary>Notes what the first frame showed, for the next start's <see cref="PrefetchFirstFrame"/>.</summary>
+    public void RememberFirstFrame(float pixelsPerUnit)
+    {
+        var lines = new List<string>();
+        foreach (var s in _loaded)
+            lines.Add(FormattableString.Invariant($"{s.Name}\t{s.WantedPixels.X:R}\t{s.WantedPixels.Y:R}\t{(s.Repeating ? "wraps" : "-")}"));
+        var note = FirstFrameNote(pixelsPerUnit);
+        Task.Run(() => _cache.WriteNote(note, lines));
+    }
+
+    private static string FirstFrameNote(float pixelsPerUnit) => FormattableString.Invariant($"first-frame-{pixelsPerUnit:F4}.txt");
+
+    private void DropPending()
+    {
+        lock (_gate)
+        {
+            foreach (var p in _pending.Values)
+            {
+                var job = p.Job;
+                p.Done.ContinueWith(_ => job.Dispose(), TaskScheduler.Default);
+            }
+            _pending.Clear();
+        }
     }
 
     /// <param name="scale">Pixels per unit, unless <paramref name="shown"/> says how big it is shown.</param>
@@ -201,6 +302,7 @@ public sealed unsafe class ArtLibrary : IDisposable
         public readonly float Scale = scale;
         public readonly System.Numerics.Vector2 Shown = shown;
         public readonly bool Cropped = cropped;
+        public bool WasCropped;
         public PixelBuffer? Pixels;   // premultiplied, with mipmaps, the cropped part only
         public PictureShape? Shape;
         public int FullWidth, FullHeight;
@@ -266,7 +368,10 @@ public sealed unsafe class ArtLibrary : IDisposable
                     var shape = PictureShape.Of(whole);
                     job.Shape = shape;
                     (job.FullWidth, job.FullHeight) = (w, h);
-                    if (!job.Cropped || shape.IsEmpty) (shape.X0, shape.Y0, shape.X1, shape.Y1) = (0, 0, w, h);
+                    // A crop that saves little is not worth a texture that cannot wrap.
+                    var area = (long)(shape.X1 - shape.X0) * (shape.Y1 - shape.Y0);
+                    job.WasCropped = job.Cropped && !shape.IsEmpty && area < (long)w * h * 9 / 10;
+                    if (!job.WasCropped) (shape.X0, shape.Y0, shape.X1, shape.Y1) = (0, 0, w, h);
                     job.Pixels = whole.Crop(shape.X0, shape.Y0, shape.X1 - shape.X0, shape.Y1 - shape.Y0, withMipmaps: true);
                 }
                 job.Pixels.BuildMipmaps();
@@ -368,8 +473,8 @@ public sealed unsafe class ArtLibrary : IDisposable
         // A cropped texture cannot wrap: load it whole, at the scale it has.
         if (sprite.Crop != new System.Numerics.Vector4(0, 0, 1, 1))
         {
-            if (sprite.WantedScale == 0) _sharpen.Add(sprite);
-            sprite.WantedScale = sprite.Scale;
+            sprite.WantedScale = Math.Max(sprite.WantedScale, sprite.Scale);
+            Start(sprite);
         }
     }
 
@@ -398,7 +503,7 @@ public sealed unsafe class ArtLibrary : IDisposable
     {
         foreach (var s in _loaded) Raylib.UnloadTexture(s.Texture);
         _loaded.Clear();
-        DropPrefetched();
+        DropPending();
     }
 }
 

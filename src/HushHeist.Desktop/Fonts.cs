@@ -67,7 +67,7 @@ public sealed unsafe class FontLibrary : IDisposable
     private readonly IDevLog _log;
     private readonly int[] _codepoints;
     private readonly FontFace?[] _faces;
-    private readonly Prepared?[] _prepared;
+    private readonly Task<Prepared?>?[] _preparing;
     private byte[]? _file;
     private bool _failed;
 
@@ -77,7 +77,7 @@ public sealed unsafe class FontLibrary : IDisposable
         _log = log;
         _codepoints = Codepoints();
         _faces = new FontFace?[SlotFor(MaxSize) + 1];
-        _prepared = new Prepared?[_faces.Length];
+        _preparing = new Task<Prepared?>?[_faces.Length];
     }
 
     public double LoadMilliseconds { get; private set; }
@@ -115,17 +115,20 @@ public sealed unsafe class FontLibrary : IDisposable
     }
 
     /// <summary>
-    /// Rasterises the sizes text will be shown at, on worker threads, before the window's first frame;
-    /// call before the first draw, from one thread.
+    /// Starts rasterising the sizes text will be shown at on worker threads, so their first use only uploads
+    /// them; call from the window's thread, or before it draws.
     /// </summary>
     public void Prefetch(IEnumerable<float> pixelSizes)
     {
-        var slots = pixelSizes.Select(p => Math.Clamp(SlotFor(p), 0, _faces.Length - 1)).Distinct().ToArray();
         if (!EnsureFile()) return;
-        // raylib warns about every accented capital taller than the nominal size; that is expected.
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Parallel.ForEach(slots, slot => _prepared[slot] ??= Prepare(slot));
-        NativeLogs.Quiet();
+        foreach (var pixels in pixelSizes)
+        {
+            var slot = Math.Clamp(SlotFor(pixels), 0, _faces.Length - 1);
+            if (_faces[slot] is not null || _preparing[slot] is not null) continue;
+            // raylib warns about every accented capital taller than the nominal size; that is expected.
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+            _preparing[slot] = Task.Run(() => Prepare(slot));
+        }
     }
 
     private bool EnsureFile()
@@ -181,14 +184,14 @@ public sealed unsafe class FontLibrary : IDisposable
     {
         if (_failed) return null;
         var started = Stopwatch.GetTimestamp();
-        var prepared = _prepared[slot];
-        _prepared[slot] = null;
+        var prepared = _preparing[slot]?.Result;
+        _preparing[slot] = null;
         if (prepared is null && EnsureFile())
         {
             Raylib.SetTraceLogLevel(TraceLogLevel.Error);
             prepared = Prepare(slot);
-            NativeLogs.Quiet();
         }
+        if (Array.TrueForAll(_preparing, t => t is null)) NativeLogs.Quiet();
         if (prepared is null)
         {
             if (!_failed) _log.Log($"Font: cannot load {_path}; text is not drawn.");
@@ -255,13 +258,13 @@ public sealed unsafe class FontLibrary : IDisposable
         {
             if (_faces[i] is { } f) Raylib.UnloadFont(f.Font);
             _faces[i] = null;
-            if (_prepared[i] is { } p)
+            if (_preparing[i]?.Result is { } p)
             {
                 Raylib.UnloadImage(p.Atlas);
                 Raylib.UnloadFontData(p.Glyphs, _codepoints.Length);
                 if (p.Recs != null) Raylib.MemFree(p.Recs);
             }
-            _prepared[i] = null;
+            _preparing[i] = null;
         }
     }
 }

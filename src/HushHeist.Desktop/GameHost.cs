@@ -21,17 +21,24 @@ public static class GameHost
         var times = new StartupTimes();
         NativeHeap.PreferReturningBigBlocks();
         NativeLogs.Quiet();
-        // The clips take a moment to synthesise; they are made while everything else starts.
-        var clips = new ClipSynthesis { Failure = log.Log };
         var content = GameSession.DefaultContentFolder;
         var art = new ArtLibrary(Path.Combine(content, "art"), new ArtDiskCache(UserFolders.ArtCache(Environment.GetEnvironmentVariable), log), log);
         var fontFile = FontLibrary.FindFontFile(content);
         if (fontFile is null) log.Log($"Font: Comfortaa-Bold.ttf is missing from {content}; text is not drawn.");
         var fonts = new FontLibrary(fontFile ?? Path.Combine(content, "fonts", "Comfortaa-Bold.ttf"), log);
+        // The catalogue is read beside the save's opening, and last start's first pictures beside both.
+        var catalogue = Task.Run(() => Catalogue.Load(content));
+        var screen = new Vector2(options.Width, options.Height);
+        art.PrefetchFirstFrame(new Scene(screen).PixelsPerUnit);
+        // The clips take a moment to synthesise; they are made while everything else starts, queued after
+        // the pictures, which the first frame needs sooner.
+        var clips = new ClipSynthesis { Failure = log.Log };
 
-        // Everything that does not need the window is made beside its opening. The window stays hidden
-        // until the save and the content are known to be good, so a game that cannot start never shows one.
-        var starting = Task.Run(() => Start(options, log, times, clips, art, fonts));
+        // Everything that does not need the window is made beside its opening, on a thread of its own so it
+        // never waits behind the workers. The window stays hidden until the save and the content are known
+        // to be good, so a game that cannot start never shows one.
+        var starting = Task.Factory.StartNew(() => Start(options, log, times, clips, art, fonts, catalogue),
+            CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         var hasWindow = GameWindow.OpenHidden(options, times);
         using var game = starting.GetAwaiter().GetResult();
 
@@ -79,7 +86,8 @@ public static class GameHost
         }
     }
 
-    private static StartedGame Start(DesktopOptions options, IDevLog log, StartupTimes times, ClipSynthesis clips, ArtLibrary art, FontLibrary fonts)
+    private static StartedGame Start(DesktopOptions options, IDevLog log, StartupTimes times, ClipSynthesis clips, ArtLibrary art,
+        FontLibrary fonts, Task<Catalogue> catalogue)
     {
         var game = new StartedGame();
         string savePath;
@@ -116,7 +124,7 @@ public static class GameHost
         var contentStarted = times.Now;
         try
         {
-            game.Session = GameSession.Create(platform);
+            game.Session = GameSession.Create(platform, catalogue.GetAwaiter().GetResult());
         }
         catch (ContentException e)
         {
@@ -125,14 +133,13 @@ public static class GameHost
         }
         times.Content = times.Now - contentStarted;
 
-        // What the scene shows as built is what the first frame will mostly need: get it ready now.
+        // What the scene shows as built is what the first frame will mostly need: start it on workers now.
         var prefetchStarted = times.Now;
         var names = new Dictionary<string, Vector2>(StringComparer.Ordinal);
         var textSizes = new List<float>();
         Gather(game.Scene.Canvas, game.Scene.PixelsPerUnit, names, textSizes);
-        Parallel.Invoke(
-            () => art.Prefetch(names, game.Scene.PixelsPerUnit),
-            () => fonts.Prefetch(textSizes));
+        foreach (var (name, pixels) in names) art.Prefetch(name, pixels, game.Scene.PixelsPerUnit);
+        fonts.Prefetch(textSizes);
         times.Prefetch = times.Now - prefetchStarted;
         times.PrefetchPictures = names.Count;
         return game;

@@ -28,7 +28,6 @@ public sealed class GameWindow : IDisposable
     private readonly DesktopInput _desktopInput = new();
     private readonly List<string> _screenshots = new();
     private readonly List<Element> _screensToPrepare = new();
-    private readonly List<Sprite> _spritesToPrepare = new();
     private readonly Action _draw;
     private readonly StartupTimes _times;
     private bool _drawn;
@@ -109,7 +108,11 @@ public sealed class GameWindow : IDisposable
             _desktopInput.Poll();
             deadline = WaitForNextFrame(clock, deadline);
 
-            if (_frame == 1) _times.FirstFrameDrawn(_art, _fonts);
+            if (_frame == 1)
+            {
+                _times.FirstFrameDrawn(_art, _fonts);
+                _art.RememberFirstFrame(_scene.PixelsPerUnit);
+            }
             stats.Add(_frame, workEnd - frameStart, real);
             if (_app.QuitRequested || _frame >= lastFrame) break;
         }
@@ -157,29 +160,42 @@ public sealed class GameWindow : IDisposable
         foreach (var path in _screenshots) _capture.Capture(path);
     }
 
-    /// <summary>Loads, before this frame is drawn, every picture of the screens the game is opening.</summary>
+    /// <summary>
+    /// Starts, on workers, every picture and text size of the screens the game is about to open (shown or
+    /// not): they arrive a few a frame, and whatever the screen shows the moment it opens is waited for then.
+    /// </summary>
     private void PrepareScreens()
     {
         _app.TakeScreensToPrepare(_screensToPrepare);
         if (_screensToPrepare.Count == 0) return;
-        _spritesToPrepare.Clear();
-        foreach (var root in _screensToPrepare) GatherSprites(root);
+        _textSizes.Clear();
+        foreach (var root in _screensToPrepare) Gather(root, root.LocalToWorld);
         _screensToPrepare.Clear();
-        _art.Load(_spritesToPrepare);
+        _fonts.Prefetch(_textSizes);
     }
 
-    private void GatherSprites(Element e)
+    private readonly List<float> _textSizes = new();
+
+    private void Gather(Element e, Matrix3x2 world)
     {
+        var ppu = _scene.PixelsPerUnit;
         if (e.Image is { Sprite: { } name })
         {
             var sprite = _art.Get(name);
             if (sprite.State == SpriteState.NotLoaded)
             {
-                ArtLibrary.Want(sprite, e.Size * _scene.PixelsPerUnit);
-                if (!_spritesToPrepare.Contains(sprite)) _spritesToPrepare.Add(sprite);
+                ArtLibrary.Want(sprite, e.Size * ppu);
+                sprite.Queued = true;
+                _art.Queue(sprite);
             }
         }
-        for (var i = 0; i < e.ChildCount; i++) GatherSprites(e.GetChild(i));
+        if (e.Label is { Text.Length: > 0 } label)
+            _textSizes.Add(label.FontSize * ppu * MathF.Sqrt(world.M21 * world.M21 + world.M22 * world.M22));
+        for (var i = 0; i < e.ChildCount; i++)
+        {
+            var child = e.GetChild(i);
+            Gather(child, child.LocalToWorld);
+        }
     }
 
     public void Dispose()

@@ -44,6 +44,11 @@ public sealed unsafe class Renderer : IDisposable
     private bool _hasDimShader;
     private Matrix3x2 _canvasToScreen;
     private float _pixelsPerUnit;
+    private Vector4 _canvasRect;   // left, top, right, bottom in pixels
+    private int _collectPass;
+
+    /// <summary>Milliseconds a frame may spend uploading pictures that were made ahead of time.</summary>
+    private const double UploadBudgetMs = 2.0;
 
     public Renderer(ArtLibrary art, FontLibrary fonts, IDevLog log)
     {
@@ -67,11 +72,14 @@ public sealed unsafe class Renderer : IDisposable
         _canvasToScreen = Matrix3x2.CreateScale(ppu, -ppu) * Matrix3x2.CreateTranslation(pixels.X / 2f, pixels.Y / 2f);
         _art.SetWindowScale(ppu);
 
-        // Everything this frame shows is loaded before anything is drawn, in one batch on all cores,
-        // so no frame ever shows half a scene.
+        // Pictures made ahead of time arrive a few a frame; everything this frame shows on the canvas is
+        // loaded before anything is drawn, in one batch on all cores, so no frame ever shows half a scene.
+        _art.UploadFinished(UploadBudgetMs);
         _toLoad.Clear();
-        _art.TakeSharpenRequests(_toLoad);
         _pixelsPerUnit = ppu;
+        var (canvasTopLeft, canvasSize) = scene.CanvasOnScreen();
+        _canvasRect = new Vector4(canvasTopLeft, canvasTopLeft.X + canvasSize.X, canvasTopLeft.Y + canvasSize.Y);
+        _collectPass++;
         Collect(scene.Canvas);
         _art.Load(_toLoad);
 
@@ -98,14 +106,38 @@ public sealed unsafe class Renderer : IDisposable
             {
                 // Its laid-out size, not its size this frame: a part popping in from nothing is still wanted sharp.
                 ArtLibrary.Want(s, e.Size * _pixelsPerUnit);
-                if (!s.Queued)
+                s.Queued = true;
+                if (e.Image.TextureOffset != Vector2.Zero) _art.MakeRepeating(s);
+                // What is on the canvas is needed now; what waits off it (a panel about to slide in) comes from a worker.
+                if (OnCanvas(e))
                 {
-                    s.Queued = true;
-                    _toLoad.Add(s);
+                    if (s.NeededInPass != _collectPass)
+                    {
+                        s.NeededInPass = _collectPass;
+                        _toLoad.Add(s);
+                    }
                 }
+                else if (!_art.IsOnItsWay(s)) _art.Queue(s);
             }
         }
         for (var i = 0; i < e.ChildCount; i++) Collect(e.GetChild(i));
+    }
+
+    /// <summary>Whether any of the element's rectangle lies on the canvas as drawn (an empty one counts as on it).</summary>
+    private bool OnCanvas(Element e)
+    {
+        var size = e.Size;
+        if (size.X == 0 || size.Y == 0) return true;
+        var m = e.LocalToWorld * _canvasToScreen;
+        var x0 = -e.Pivot.X * size.X;
+        var y0 = -e.Pivot.Y * size.Y;
+        var a = Vector2.Transform(new Vector2(x0, y0), m);
+        var b = Vector2.Transform(new Vector2(x0 + size.X, y0), m);
+        var c = Vector2.Transform(new Vector2(x0, y0 + size.Y), m);
+        var d = Vector2.Transform(new Vector2(x0 + size.X, y0 + size.Y), m);
+        var min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
+        var max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
+        return max.X > _canvasRect.X && min.X < _canvasRect.Z && max.Y > _canvasRect.Y && min.Y < _canvasRect.W;
     }
 
     /// <param name="extra">A world-space transform applied after the element's own (pressed buttons).</param>
