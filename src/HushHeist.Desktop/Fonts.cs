@@ -53,8 +53,9 @@ public sealed class FontFace
 
 /// <summary>
 /// The game's font at the pixel sizes the screen needs. A label asks for its size on screen and gets the
-/// smallest loaded size at least that big (sizes step by 1.2), so text is drawn at most slightly reduced:
-/// crisp at any window size and during scale animations. Sizes load on first use.
+/// smallest size at least that big (sizes step by 1.2), so text is drawn at most slightly reduced:
+/// crisp at any window size and during scale animations. Sizes are made on workers on first use (or when
+/// a screen is prepared), the nearest made size standing in for the frame or two that takes.
 /// </summary>
 public sealed unsafe class FontLibrary : IDisposable
 {
@@ -102,7 +103,22 @@ public sealed unsafe class FontLibrary : IDisposable
     public FontFace? ForPixels(float pixels)
     {
         var slot = Math.Clamp(SlotFor(pixels), 0, _faces.Length - 1);
-        return _faces[slot] ?? Finish(slot);
+        if (_faces[slot] is { } face) return face;
+        var preparing = _preparing[slot];
+        if (preparing is { IsCompleted: true }) return Finish(slot);
+        // A size not made yet (text growing in a pop-in passes many) is made on a worker; meanwhile the
+        // nearest size there is stands in, drawn at the right size, so the frame never waits for it.
+        if (preparing is null && !_failed && EnsureFile())
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+            _preparing[slot] = Task.Run(() => Prepare(slot));
+        }
+        for (var d = 1; d < _faces.Length; d++)
+        {
+            if (slot + d < _faces.Length && _faces[slot + d] is { } larger) return larger;
+            if (slot - d >= 0 && _faces[slot - d] is { } smaller) return smaller;
+        }
+        return Finish(slot); // the very first text waits: there is nothing to stand in
     }
 
     /// <summary>A size's glyphs and atlas, rasterised on the CPU, not yet a texture.</summary>

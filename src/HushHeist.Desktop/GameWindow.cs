@@ -101,10 +101,12 @@ public sealed class GameWindow : IDisposable
             audio?.Update();
 
             _drawn = false;
+            var (artBefore, artMsBefore, sizesBefore) = (_art.Stats.FromCache + _art.Stats.Rasterised, _art.Stats.Milliseconds, _fonts.LoadedSizes);
             step((float)Math.Min(real, MaxGameStep), real, _draw);
             if (!_drawn) DrawFrame();
             var workEnd = clock.Elapsed.TotalSeconds;
             Raylib.EndDrawing();
+            var drawnEnd = clock.Elapsed.TotalSeconds;
             _desktopInput.Poll();
             deadline = WaitForNextFrame(clock, deadline);
 
@@ -113,7 +115,8 @@ public sealed class GameWindow : IDisposable
                 _times.FirstFrameDrawn(_art, _fonts);
                 _art.RememberFirstFrame(_scene.PixelsPerUnit);
             }
-            stats.Add(_frame, workEnd - frameStart, real);
+            stats.Add(_frame, frameStart, workEnd - frameStart, drawnEnd - frameStart, real, new FrameLoads(
+                _art.Stats.FromCache + _art.Stats.Rasterised - artBefore, _art.Stats.Milliseconds - artMsBefore, _fonts.LoadedSizes - sizesBefore));
             if (_app.QuitRequested || _frame >= lastFrame) break;
         }
         _capture.Finish();
@@ -238,33 +241,74 @@ public sealed class StartupTimes
     }
 }
 
+/// <summary>What a frame loaded: textures uploaded, milliseconds spent loading pictures, text sizes made ready.</summary>
+public readonly record struct FrameLoads(int Pictures, double ArtMilliseconds, int TextSizes);
+
 /// <summary>Frame times of a run, printed with --timings.</summary>
 public sealed class FrameStats
 {
+    /// <summary>A frame that takes longer than this misses the next refresh at 60 frames a second.</summary>
+    public const double FrameBudgetMs = 1000.0 / 60.0;
+
     private readonly List<double> _work = new(4096);
+    private readonly List<double> _cost = new(4096);
     private readonly List<double> _interval = new(4096);
     internal int Pictures, FontSizes;
     internal long TextureBytes;
+    private Worst _firstTen, _afterFirst;
+    private int _overBudget;
 
-    internal void Add(long frame, double workSeconds, double intervalSeconds)
+    /// <summary>The slowest frame of a stretch of the run, and why it may have been slow.</summary>
+    private struct Worst
     {
+        public long Frame;
+        public double At, Cost;
+        public FrameLoads Loads;
+
+        public void Offer(long frame, double at, double cost, FrameLoads loads)
+        {
+            if (cost <= Cost) return;
+            (Frame, At, Cost, Loads) = (frame, at, cost, loads);
+        }
+
+        public readonly string Describe() => Frame == 0 ? "none" : FormattableString.Invariant(
+            $"frame {Frame} at {At:F2} s, {Cost:F1} ms ({Loads.Pictures} pictures uploaded, {Loads.ArtMilliseconds:F1} ms in picture loading, {Loads.TextSizes} text sizes made)");
+    }
+
+    /// <param name="at">Seconds since the window's first frame started.</param>
+    /// <param name="costSeconds">The frame's whole cost: the game's work, the drawing and the buffer swap, not the wait after.</param>
+    internal void Add(long frame, double at, double workSeconds, double costSeconds, double intervalSeconds, FrameLoads loads)
+    {
+        var cost = costSeconds * 1000;
+        if (at < 10) _firstTen.Offer(frame, at, cost, loads);
+        if (at >= 1)
+        {
+            _afterFirst.Offer(frame, at, cost, loads);
+            if (cost > FrameBudgetMs) _overBudget++;
+        }
         // The first frames load art and warm the JIT; they are start-up, not the steady frame.
         if (frame <= 30) return;
         if (_work.Count == _work.Capacity) return;
         _work.Add(workSeconds * 1000);
+        _cost.Add(cost);
         _interval.Add(intervalSeconds * 1000);
     }
 
     public void Print(TextWriter to)
     {
+        to.WriteLine($"timings: worst frame of the first 10 s: {_firstTen.Describe()}");
+        to.WriteLine(FormattableString.Invariant(
+            $"timings: after the first second, {_overBudget} frames over {FrameBudgetMs:F1} ms; the worst: {_afterFirst.Describe()}"));
         if (_work.Count == 0) return;
         var work = _work.ToArray();
+        var cost = _cost.ToArray();
         var interval = _interval.ToArray();
         Array.Sort(work);
+        Array.Sort(cost);
         Array.Sort(interval);
         using var me = Process.GetCurrentProcess();
         to.WriteLine(FormattableString.Invariant(
-            $"timings: {work.Length} frames after the first 30: work median {work[work.Length / 2]:F2} ms, p95 {work[(int)(work.Length * 0.95)]:F2} ms, max {work[^1]:F2} ms; frame interval median {interval[interval.Length / 2]:F2} ms"));
+            $"timings: {work.Length} frames after the first 30: work median {work[work.Length / 2]:F2} ms, p95 {work[(int)(work.Length * 0.95)]:F2} ms, max {work[^1]:F2} ms; drawn frame (work, drawing and swap) median {cost[cost.Length / 2]:F2} ms, max {cost[^1]:F2} ms; frame interval median {interval[interval.Length / 2]:F2} ms"));
         to.WriteLine(FormattableString.Invariant(
             $"timings: memory resident {me.WorkingSet64 / 1048576.0:F0} MiB (peak {me.PeakWorkingSet64 / 1048576.0:F0} MiB), managed heap {GC.GetTotalMemory(false) / 1048576.0:F1} MiB, GCs gen0 {GC.CollectionCount(0)} gen1 {GC.CollectionCount(1)} gen2 {GC.CollectionCount(2)}; textures {Pictures} pictures ~{TextureBytes / 1048576.0:F0} MiB, font sizes {FontSizes}"));
     }
