@@ -34,6 +34,7 @@ public sealed class Sprite
     /// <summary>The scene has asked for it (drawn or about to be), so a texture made ahead for it is uploaded.</summary>
     internal bool Queued;
     internal int NeededInPass;
+    internal bool MipmapsOn;
 
     public bool Ready => State == SpriteState.Loaded;
 }
@@ -342,12 +343,13 @@ public sealed unsafe class ArtLibrary : IDisposable
             using (picture)
             {
                 job.MaxScale = Math.Min(ScaleLimit, MaxTextureSize / Math.Max(unitsW, unitsH));
-                // At the size the scene shows it: a picture authored bigger than its element costs no more.
+                // At the size the scene shows it, to the pixel: a picture authored bigger than its element costs
+                // no more, and one drawn texel for pixel fills fastest (the same window size repeats the size).
                 var shown = job.Shown;
-                var scale = shown.X > 0 && shown.Y > 0 ? Quantise(MathF.Max(shown.X / unitsW, shown.Y / unitsH)) : job.Scale;
+                var scale = shown.X > 0 && shown.Y > 0 ? MathF.Max(shown.X / unitsW, shown.Y / unitsH) : job.Scale;
                 scale = Math.Min(scale, job.MaxScale);
-                var w = Math.Max(1, (int)MathF.Ceiling(unitsW * scale));
-                var h = Math.Max(1, (int)MathF.Ceiling(unitsH * scale));
+                var w = Math.Max(1, (int)MathF.Ceiling(unitsW * scale - 0.01f));
+                var h = Math.Max(1, (int)MathF.Ceiling(unitsH * scale - 0.01f));
                 job.UsedScale = Math.Min(w / unitsW, h / unitsH);
                 var cachePath = _cache.PathFor(ArtDiskCache.ContentKey(svg), w, h);
                 PixelBuffer whole;
@@ -432,8 +434,10 @@ public sealed unsafe class ArtLibrary : IDisposable
             _log.Log($"Art: the texture for '{s.Name}' could not be made; it is not drawn.");
             return;
         }
-        // Bilinear with mipmaps picks the nearest level: sharp at the usual scale, clean when small.
+        // Bilinear with mipmaps picks the nearest level: sharp at the usual scale, clean when small. The
+        // renderer switches the mipmaps off while a picture is drawn near its own size (see UseMipmaps).
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        s.MipmapsOn = true;
         Raylib.SetTextureWrap(texture, s.Repeating ? TextureWrap.Repeat : TextureWrap.Clamp);
 
         if (s.State == SpriteState.Loaded)
@@ -462,6 +466,19 @@ public sealed unsafe class ArtLibrary : IDisposable
     }
 
     private static long Bytes(Texture2D t) => (long)t.Width * t.Height * 4 * 4 / 3;
+
+    /// <summary>
+    /// Samples the mipmaps only while the picture is drawn well below its size (popping in, shown small):
+    /// near its own size they add nothing to the look, and a software GL fills far faster without them.
+    /// </summary>
+    public static void UseMipmaps(Sprite sprite, bool on)
+    {
+        if (sprite.MipmapsOn == on || !sprite.Ready) return;
+        sprite.MipmapsOn = on;
+        Rlgl.TextureParameters(sprite.Texture.Id, GlTextureMinFilter, on ? GlLinearMipmapNearest : GlLinear);
+    }
+
+    private const int GlTextureMinFilter = 0x2801, GlLinear = 0x2601, GlLinearMipmapNearest = 0x2701;
 
     /// <summary>Scrolling pictures repeat; the rest clamp, so their edges stay clean.</summary>
     public void MakeRepeating(Sprite sprite)

@@ -49,6 +49,8 @@ public sealed unsafe class Renderer : IDisposable
 
     /// <summary>Milliseconds a frame may spend uploading pictures that were made ahead of time.</summary>
     private const double UploadBudgetMs = 2.0;
+    /// <summary>Drawn smaller than this fraction of its texture, a picture is sampled from its mipmaps.</summary>
+    private const float MipmapBelow = 0.75f;
 
     public Renderer(ArtLibrary art, FontLibrary fonts, IDevLog log)
     {
@@ -205,6 +207,7 @@ public sealed unsafe class Renderer : IDisposable
         var pxDown = size.Y * MathF.Sqrt(draw.M21 * draw.M21 + draw.M22 * draw.M22);
         var stretch = MathF.Max(pxAcross / sprite.FullWidth, pxDown / sprite.FullHeight);
         if (stretch > ArtLibrary.MaxUpscale) _art.RequestSharper(sprite, sprite.Scale * stretch);
+        ArtLibrary.UseMipmaps(sprite, stretch < MipmapBelow);
 
         // Texture offsets scroll a repeating picture; only the fraction matters, and keeping it small keeps precision.
         var offset = image.TextureOffset;
