@@ -34,12 +34,14 @@ public sealed class Sprite
     /// <summary>The scene has asked for it (drawn or about to be), so a texture made ahead for it is uploaded.</summary>
     internal bool Queued;
     internal int NeededInPass;
-    internal bool MipmapsOn;
+    internal SpriteFilter Filter;
 
     public bool Ready => State == SpriteState.Loaded;
 }
 
 public enum SpriteState { NotLoaded, Loaded, Missing }
+
+public enum SpriteFilter { Mipmapped, Bilinear, Nearest }
 
 /// <summary>
 /// The game's pictures as textures. Each SVG is rasterised at the size the scene shows it (its element's
@@ -437,7 +439,7 @@ public sealed unsafe class ArtLibrary : IDisposable
         // Bilinear with mipmaps picks the nearest level: sharp at the usual scale, clean when small. The
         // renderer switches the mipmaps off while a picture is drawn near its own size (see UseMipmaps).
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-        s.MipmapsOn = true;
+        s.Filter = SpriteFilter.Mipmapped;
         Raylib.SetTextureWrap(texture, s.Repeating ? TextureWrap.Repeat : TextureWrap.Clamp);
 
         if (s.State == SpriteState.Loaded)
@@ -468,17 +470,28 @@ public sealed unsafe class ArtLibrary : IDisposable
     private static long Bytes(Texture2D t) => (long)t.Width * t.Height * 4 * 4 / 3;
 
     /// <summary>
-    /// Samples the mipmaps only while the picture is drawn well below its size (popping in, shown small):
-    /// near its own size they add nothing to the look, and a software GL fills far faster without them.
+    /// Samples the mipmaps only while the picture is drawn well below its size (popping in, shown small), and
+    /// the nearest texel when it is drawn texel for pixel: the look is the same, and a software GL fills far
+    /// faster without mipmaps, faster still without filtering. Returns whether the filter changed; a draw
+    /// already batched with the old one must be flushed first (the caller does that).
     /// </summary>
-    public static void UseMipmaps(Sprite sprite, bool on)
+    public static bool NeedsFilter(Sprite sprite, SpriteFilter filter) => sprite.Ready && sprite.Filter != filter;
+
+    public static void SetFilter(Sprite sprite, SpriteFilter filter)
     {
-        if (sprite.MipmapsOn == on || !sprite.Ready) return;
-        sprite.MipmapsOn = on;
-        Rlgl.TextureParameters(sprite.Texture.Id, GlTextureMinFilter, on ? GlLinearMipmapNearest : GlLinear);
+        sprite.Filter = filter;
+        var id = sprite.Texture.Id;
+        Rlgl.TextureParameters(id, GlTextureMinFilter, filter switch
+        {
+            SpriteFilter.Mipmapped => GlLinearMipmapNearest,
+            SpriteFilter.Nearest => GlNearest,
+            _ => GlLinear,
+        });
+        Rlgl.TextureParameters(id, GlTextureMagFilter, filter == SpriteFilter.Nearest ? GlNearest : GlLinear);
     }
 
-    private const int GlTextureMinFilter = 0x2801, GlLinear = 0x2601, GlLinearMipmapNearest = 0x2701;
+    private const int GlTextureMagFilter = 0x2800, GlTextureMinFilter = 0x2801, GlNearest = 0x2600, GlLinear = 0x2601,
+        GlLinearMipmapNearest = 0x2701;
 
     /// <summary>Scrolling pictures repeat; the rest clamp, so their edges stay clean.</summary>
     public void MakeRepeating(Sprite sprite)

@@ -35,13 +35,21 @@ public sealed unsafe class Renderer : IDisposable
         }
         """;
 
+    private const string CopyFragmentShader = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main() { finalColor = texture(texture0, fragTexCoord); }
+        """;
+
     private static readonly Matrix3x2 FlipY = Matrix3x2.CreateScale(1f, -1f);
 
     private readonly ArtLibrary _art;
     private readonly FontLibrary _fonts;
     private readonly List<Sprite> _toLoad = new();
-    private Shader _dimShader;
-    private bool _hasDimShader;
+    private Shader _dimShader, _copyShader;
+    private bool _hasDimShader, _hasCopyShader;
     private Matrix3x2 _canvasToScreen;
     private float _pixelsPerUnit;
     private Vector4 _canvasRect;   // left, top, right, bottom in pixels
@@ -60,6 +68,9 @@ public sealed unsafe class Renderer : IDisposable
         fixed (byte* fs = code) _dimShader = Raylib.LoadShaderFromMemory(null, (sbyte*)fs);
         _hasDimShader = _dimShader.Id != 0 && _dimShader.Id != Rlgl.GetShaderIdDefault();
         if (!_hasDimShader) log.Log("Renderer: the greying shader did not compile; disabled buttons are only dimmed.");
+        var copyCode = System.Text.Encoding.UTF8.GetBytes(CopyFragmentShader + "\0");
+        fixed (byte* fs = copyCode) _copyShader = Raylib.LoadShaderFromMemory(null, (sbyte*)fs);
+        _hasCopyShader = _copyShader.Id != 0 && _copyShader.Id != Rlgl.GetShaderIdDefault();
     }
 
     public int ImagesDrawn { get; private set; }
@@ -175,7 +186,7 @@ public sealed unsafe class Renderer : IDisposable
         }
 
         var world = localToWorld * extra;
-        if (e.Image is { } image) DrawImage(e, image, world, alpha, shade);
+        if (e.Image is { } image) DrawImage(e, image, world, alpha, shade, dimmed);
         if (e.Label is { } label) DrawLabel(e, label, world, alpha, shade);
         for (var i = 0; i < e.ChildCount; i++) DrawElement(e.GetChild(i), alpha, extra, shade, dimmed);
 
@@ -185,7 +196,7 @@ public sealed unsafe class Renderer : IDisposable
         }
     }
 
-    private void DrawImage(Element e, Image image, in Matrix3x2 world, float alpha, float shade)
+    private void DrawImage(Element e, Image image, in Matrix3x2 world, float alpha, float shade, bool dimmed)
     {
         if (image.Sprite is not { } name) return;
         var colour = image.Color;
@@ -207,7 +218,14 @@ public sealed unsafe class Renderer : IDisposable
         var pxDown = size.Y * MathF.Sqrt(draw.M21 * draw.M21 + draw.M22 * draw.M22);
         var stretch = MathF.Max(pxAcross / sprite.FullWidth, pxDown / sprite.FullHeight);
         if (stretch > ArtLibrary.MaxUpscale) _art.RequestSharper(sprite, sprite.Scale * stretch);
-        ArtLibrary.UseMipmaps(sprite, stretch < MipmapBelow);
+        var filter = stretch < MipmapBelow ? SpriteFilter.Mipmapped
+            : TexelForPixel(draw, x0, y0, pxAcross, pxDown, sprite) && image.TextureOffset == Vector2.Zero ? SpriteFilter.Nearest
+            : SpriteFilter.Bilinear;
+        if (ArtLibrary.NeedsFilter(sprite, filter))
+        {
+            Rlgl.DrawRenderBatchActive(); // what is batched already keeps the filter it was drawn with
+            ArtLibrary.SetFilter(sprite, filter);
+        }
 
         // Texture offsets scroll a repeating picture; only the fraction matters, and keeping it small keeps precision.
         var offset = image.TextureOffset;
@@ -218,10 +236,13 @@ public sealed unsafe class Renderer : IDisposable
         var c = ToColor(colour, alpha, shade);
         // Nothing shows through an opaque picture at full strength, so it needs no blending: cheaper to fill.
         var solid = sprite.Opaque && c.A == 255;
+        // Untinted and opaque: a plain copy of the texture, the cheapest fill there is.
+        var copy = solid && !dimmed && c.R == 255 && c.G == 255 && c.B == 255 && _hasCopyShader;
         if (solid)
         {
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableColorBlend();
+            if (copy) Raylib.BeginShaderMode(_copyShader);
         }
         PushMatrix(draw);
         Rlgl.SetTexture(texture.Id);
@@ -257,9 +278,22 @@ public sealed unsafe class Renderer : IDisposable
         if (solid)
         {
             Rlgl.DrawRenderBatchActive();
+            if (copy) Raylib.EndShaderMode();
             Rlgl.EnableColorBlend();
         }
         ImagesDrawn++;
+    }
+
+    /// <summary>
+    /// Whether the picture lands texel for pixel: upright, unmirrored, at its texture's size, its corner on a
+    /// pixel corner. Nearest-texel sampling then gives exactly what filtering would, for less.
+    /// </summary>
+    private static bool TexelForPixel(in Matrix3x2 draw, float x0, float y0, float pxAcross, float pxDown, Sprite sprite)
+    {
+        if (MathF.Abs(draw.M12) > 1e-5f || MathF.Abs(draw.M21) > 1e-5f || draw.M11 <= 0f || draw.M22 <= 0f) return false;
+        if (MathF.Abs(pxAcross - sprite.FullWidth) > 0.01f || MathF.Abs(pxDown - sprite.FullHeight) > 0.01f) return false;
+        var corner = Vector2.Transform(new Vector2(x0, y0), draw);
+        return MathF.Abs(corner.X - MathF.Round(corner.X)) < 0.01f && MathF.Abs(corner.Y - MathF.Round(corner.Y)) < 0.01f;
     }
 
     /// <summary>
@@ -511,6 +545,7 @@ public sealed unsafe class Renderer : IDisposable
     public void Dispose()
     {
         if (_hasDimShader) Raylib.UnloadShader(_dimShader);
-        _hasDimShader = false;
+        if (_hasCopyShader) Raylib.UnloadShader(_copyShader);
+        _hasDimShader = _hasCopyShader = false;
     }
 }
