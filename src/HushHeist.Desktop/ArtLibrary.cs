@@ -284,6 +284,28 @@ public sealed unsafe class ArtLibrary : IDisposable
 
     private static string FirstFrameNote(float pixelsPerUnit) => FormattableString.Invariant($"first-frame-{pixelsPerUnit:F4}.txt");
 
+    /// <summary>
+    /// On a thread of its own, one at a time, rasterises into the disk cache every listed picture it does not
+    /// have yet (the scene's pictures, shown or not), so a screen opened later only decodes its pictures
+    /// instead of rasterising them while the player waits. Nothing is kept in memory.
+    /// </summary>
+    public void WarmCache(IReadOnlyList<(string Name, System.Numerics.Vector2 Shown)> pictures)
+    {
+        var scale = _baseScale;
+        var thread = new Thread(() =>
+        {
+            foreach (var (name, shown) in pictures)
+            {
+                var job = new LoadJob(name, scale, shown, cropped: false) { WarmOnly = true };
+                Produce(job);
+                job.Dispose();
+            }
+            NativeHeap.Trim();
+        })
+        { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "art cache warming" };
+        thread.Start();
+    }
+
     private void DropPending()
     {
         lock (_gate)
@@ -306,6 +328,8 @@ public sealed unsafe class ArtLibrary : IDisposable
         public readonly System.Numerics.Vector2 Shown = shown;
         public readonly bool Cropped = cropped;
         public bool WasCropped;
+        /// <summary>Only make sure the cache has it: rasterised and written if missing, nothing kept.</summary>
+        public bool WarmOnly;
         public PixelBuffer? Pixels;   // premultiplied, with mipmaps, the cropped part only
         public PictureShape? Shape;
         public int FullWidth, FullHeight;
@@ -354,6 +378,7 @@ public sealed unsafe class ArtLibrary : IDisposable
                 var h = Math.Max(1, (int)MathF.Ceiling(unitsH * scale - 0.01f));
                 job.UsedScale = Math.Min(w / unitsW, h / unitsH);
                 var cachePath = _cache.PathFor(ArtDiskCache.ContentKey(svg), w, h);
+                if (job.WarmOnly && File.Exists(cachePath)) return;
                 PixelBuffer whole;
                 if (_cache.TryRead(cachePath) is { } png && Decode(png, w, h) is { } decoded)
                 {
@@ -366,6 +391,11 @@ public sealed unsafe class ArtLibrary : IDisposable
                         ? SvgRasterizer.Render(svg, unitsW, unitsH, w, h)
                         : SvgRasterizer.Render(picture, unitsW, unitsH, w, h);
                     _cache.Write(cachePath, SvgRasterizer.EncodePng(whole));
+                    if (job.WarmOnly)
+                    {
+                        whole.Dispose();
+                        return;
+                    }
                 }
                 using (whole)
                 {

@@ -115,6 +115,7 @@ public sealed class GameWindow : IDisposable
                 _times.FirstFrameDrawn(_art, _fonts);
                 _art.RememberFirstFrame(_scene.PixelsPerUnit);
             }
+            if (_frame == WarmCacheAtFrame) _art.WarmCache(ScenePictures());
             stats.Add(_frame, frameStart, workEnd - frameStart, drawnEnd - frameStart, real, new FrameLoads(
                 _art.Stats.FromCache + _art.Stats.Rasterised - artBefore, _art.Stats.Milliseconds - artMsBefore, _fonts.LoadedSizes - sizesBefore));
             if (_app.QuitRequested || _frame >= lastFrame) break;
@@ -178,6 +179,26 @@ public sealed class GameWindow : IDisposable
     }
 
     private readonly List<float> _textSizes = new();
+
+    /// <summary>Once the first screen has settled, the rest of the scene's pictures go into the disk cache.</summary>
+    private const long WarmCacheAtFrame = 30;
+
+    /// <summary>Every picture in the scene, shown or not, at the largest size it is laid out at.</summary>
+    private List<(string, Vector2)> ScenePictures()
+    {
+        var sizes = new Dictionary<string, Vector2>(StringComparer.Ordinal);
+        var ppu = _scene.PixelsPerUnit;
+        void Walk(Element e)
+        {
+            if (e.Image is { Sprite: { } name })
+                sizes[name] = sizes.TryGetValue(name, out var seen) ? Vector2.Max(seen, e.Size * ppu) : e.Size * ppu;
+            for (var i = 0; i < e.ChildCount; i++) Walk(e.GetChild(i));
+        }
+        Walk(_scene.Canvas);
+        var list = new List<(string, Vector2)>(sizes.Count);
+        foreach (var (name, size) in sizes) list.Add((name, size));
+        return list;
+    }
 
     private void Gather(Element e, Matrix3x2 world)
     {
