@@ -40,10 +40,19 @@ public static class GameHost
         var starting = Task.Factory.StartNew(() => Start(options, log, times, clips, art, fonts, catalogue),
             CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         var hasWindow = GameWindow.OpenHidden(options, times);
+        // While the game loads, the hidden window's GL prepares every way the renderer draws.
+        Renderer? renderer = null;
+        if (hasWindow)
+        {
+            renderer = new Renderer(art, fonts, log);
+            renderer.WarmUp();
+            times.WarmUp = times.Now;
+        }
         using var game = starting.GetAwaiter().GetResult();
 
         if (game.Failure is { } failure)
         {
+            renderer?.Dispose();
             if (hasWindow) Raylib.CloseWindow();
             Console.Error.WriteLine(failure.Message);
             return failure.ExitCode;
@@ -55,7 +64,7 @@ public static class GameHost
         }
 
         var stats = new FrameStats();
-        using (var window = new GameWindow(options, game.Scene!, game.App!, log, art, fonts, times))
+        using (var window = new GameWindow(options, game.Scene!, game.App!, log, art, fonts, renderer!, times))
         {
             GameWindow.Show();
             window.Run(game.Input!, game.RaylibAudio, game.Session!.Frame, stats);

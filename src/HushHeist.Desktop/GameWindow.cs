@@ -33,7 +33,8 @@ public sealed class GameWindow : IDisposable
     private bool _drawn;
     private long _frame;
 
-    public GameWindow(DesktopOptions options, Scene scene, DesktopAppServices app, IDevLog log, ArtLibrary art, FontLibrary fonts, StartupTimes times)
+    public GameWindow(DesktopOptions options, Scene scene, DesktopAppServices app, IDevLog log, ArtLibrary art, FontLibrary fonts,
+        Renderer renderer, StartupTimes times)
     {
         _options = options;
         _scene = scene;
@@ -42,7 +43,7 @@ public sealed class GameWindow : IDisposable
         _times = times;
         _art = art;
         _fonts = fonts;
-        _renderer = new Renderer(_art, _fonts, log);
+        _renderer = renderer;
         _capture = new ScreenCapture(log);
         _draw = DrawFrame;
         FollowWindowSize();
@@ -236,7 +237,7 @@ public sealed class GameWindow : IDisposable
 public sealed class StartupTimes
 {
     private readonly Stopwatch _sinceMain = Stopwatch.StartNew();
-    public double Save, Content, Audio, Window, FirstFrame, SinceProcessStart, Prefetch;
+    public double Save, Content, Audio, Window, WarmUp, FirstFrame, SinceProcessStart, Prefetch;
     public int PrefetchPictures;
     public int ArtLoaded, ArtFromCache, ArtRasterised;
     public double ArtMs, FontMs, UploadMs, MipMs;
@@ -258,7 +259,7 @@ public sealed class StartupTimes
     public void Print(TextWriter to)
     {
         to.WriteLine(FormattableString.Invariant(
-            $"timings: first frame drawn {SinceProcessStart:F0} ms after the process started ({FirstFrame:F0} ms after Main): save {Save:F0}, audio {Audio:F0}, content+scene {Content:F0}, prefetch {Prefetch:F0} ({PrefetchPictures} pictures), window {Window:F0} (beside those), first-frame art {ArtMs:F0} (upload {UploadMs:F0}; {ArtLoaded} pictures: {ArtFromCache} cached, {ArtRasterised} rasterised), fonts {FontMs:F0} ms"));
+            $"timings: first frame drawn {SinceProcessStart:F0} ms after the process started ({FirstFrame:F0} ms after Main): save {Save:F0}, audio {Audio:F0}, content+scene {Content:F0}, prefetch {Prefetch:F0} ({PrefetchPictures} pictures), window {Window:F0} and GL warm-up done at {WarmUp:F0} (beside those), first-frame art {ArtMs:F0} (upload {UploadMs:F0}; {ArtLoaded} pictures: {ArtFromCache} cached, {ArtRasterised} rasterised), fonts {FontMs:F0} ms"));
     }
 }
 

@@ -73,6 +73,94 @@ public sealed unsafe class Renderer : IDisposable
         _hasCopyShader = _copyShader.Id != 0 && _copyShader.Id != Rlgl.GetShaderIdDefault();
     }
 
+    /// <summary>
+    /// A software GL (Mesa's llvmpipe) compiles a program for each new mix of shader, blending, texture format
+    /// and sampling the first time it draws with it, some milliseconds each: a stall the first time a picture
+    /// pops in mipmapped or a disabled button greys. The unblended mixes are drawn once here, into the still
+    /// hidden window while the game loads beside it; the blended ones one a frame during the first frames, in
+    /// a colour that changes nothing (see <see cref="WarmUpStep"/>).
+    /// </summary>
+    public void WarmUp()
+    {
+        var rgba = Raylib.GenImageColor(4, 4, Color.White);
+        Raylib.ImageMipmaps(ref rgba);
+        _warmPicture = Raylib.LoadTextureFromImage(rgba);
+        Raylib.UnloadImage(rgba);
+        var grey = Raylib.GenImageColor(4, 4, Color.White);
+        Raylib.ImageFormat(ref grey, PixelFormat.UncompressedGrayAlpha); // as the font atlases are
+        _warmGlyphs = Raylib.LoadTextureFromImage(grey);
+        Raylib.UnloadImage(grey);
+        Raylib.SetTextureFilter(_warmGlyphs, TextureFilter.Bilinear);
+
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.Black);
+        Rlgl.DisableBackfaceCulling();
+        Raylib.BeginScissorMode(0, 0, 4, 4);
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        foreach (var filter in new[] { GlNearest, GlLinear })
+        {
+            SetWarmFilter(filter, TextureWrap.Clamp);
+            Rlgl.DisableColorBlend();
+            WarmQuad(_warmPicture.Id, Color.White);
+            if (_hasCopyShader)
+            {
+                Raylib.BeginShaderMode(_copyShader);
+                WarmQuad(_warmPicture.Id, Color.White);
+                Raylib.EndShaderMode();
+            }
+            Rlgl.EnableColorBlend();
+        }
+        Raylib.EndBlendMode();
+        Raylib.EndScissorMode();
+        Raylib.EndDrawing();
+        _warmStep = 0;
+    }
+
+    private Texture2D _warmPicture, _warmGlyphs;
+    private int _warmStep = -1;
+    /// <summary>Blended mixes: greyed or not, clamped or repeating, mipmapped, filtered or nearest; and text.</summary>
+    private const int WarmSteps = 2 * (2 * 3 + 1);
+
+    /// <summary>Draws the next blended mix, fully transparent: premultiplied blending leaves the screen as it was.</summary>
+    private void WarmUpStep()
+    {
+        if (_warmStep < 0 || _warmStep >= WarmSteps) return;
+        var step = _warmStep++;
+        var dim = step >= WarmSteps / 2;
+        if (dim && !_hasDimShader) return;
+        var k = step % (WarmSteps / 2);
+        if (dim) Raylib.BeginShaderMode(_dimShader);
+        if (k == 6) WarmQuad(_warmGlyphs.Id, default);
+        else
+        {
+            SetWarmFilter(new[] { GlLinearMipmapNearest, GlLinear, GlNearest }[k % 3], k < 3 ? TextureWrap.Clamp : TextureWrap.Repeat);
+            WarmQuad(_warmPicture.Id, default);
+        }
+        if (dim) Raylib.EndShaderMode();
+        if (_warmStep == WarmSteps)
+        {
+            Raylib.UnloadTexture(_warmPicture);
+            Raylib.UnloadTexture(_warmGlyphs);
+        }
+    }
+
+    private void SetWarmFilter(int filter, TextureWrap wrap)
+    {
+        Raylib.SetTextureWrap(_warmPicture, wrap);
+        Rlgl.TextureParameters(_warmPicture.Id, 0x2801, filter);
+        Rlgl.TextureParameters(_warmPicture.Id, 0x2800, filter == GlNearest ? GlNearest : GlLinear);
+    }
+
+    private const int GlNearest = 0x2600, GlLinear = 0x2601, GlLinearMipmapNearest = 0x2701;
+
+    private static void WarmQuad(uint texture, Color c)
+    {
+        Rlgl.SetTexture(texture);
+        Quad(0, 0, 4, 4, 0, 0, 1, 1, c);
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+    }
+
     public int ImagesDrawn { get; private set; }
     public int LabelsDrawn { get; private set; }
 
@@ -103,6 +191,7 @@ public sealed unsafe class Renderer : IDisposable
         var (topLeft, size) = scene.CanvasOnScreen();
         Raylib.BeginScissorMode((int)MathF.Floor(topLeft.X), (int)MathF.Floor(topLeft.Y), (int)MathF.Ceiling(size.X), (int)MathF.Ceiling(size.Y));
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        WarmUpStep();
         DrawElement(scene.Canvas, 1f, Matrix3x2.Identity, 1f, false);
         Raylib.EndBlendMode();
         Raylib.EndScissorMode();
@@ -546,6 +635,11 @@ public sealed unsafe class Renderer : IDisposable
     {
         if (_hasDimShader) Raylib.UnloadShader(_dimShader);
         if (_hasCopyShader) Raylib.UnloadShader(_copyShader);
+        if (_warmStep >= 0 && _warmStep < WarmSteps)
+        {
+            Raylib.UnloadTexture(_warmPicture);
+            Raylib.UnloadTexture(_warmGlyphs);
+        }
         _hasDimShader = _hasCopyShader = false;
     }
 }
