@@ -135,6 +135,9 @@ public sealed unsafe class ArtLibrary : IDisposable
         if (pixels.Y > sprite.WantedPixels.Y) sprite.WantedPixels.Y = pixels.Y;
     }
 
+    /// <summary>A wait for pictures longer than this shows progress.</summary>
+    private const double ProgressAfterMs = 60;
+
     /// <summary>A texture on its way: produced on a worker, uploaded by the window's thread.</summary>
     private sealed record Pending(LoadJob Job, Task Done);
 
@@ -152,9 +155,22 @@ public sealed unsafe class ArtLibrary : IDisposable
         {
             if (_pending.ContainsKey(name)) return;
             var job = new LoadJob(name, BaseScaleFor(pixelsPerUnit), shownPixels, cropped: !repeating);
-            _pending[name] = new Pending(job, Task.Run(() => Produce(job)));
+            _pending[name] = new Pending(job, Run(job));
         }
     }
+
+    /// <summary>
+    /// Picture work runs on all but two of the pool's threads, so text sizes, sound and the game's own start
+    /// never wait behind a first start's rasterising.
+    /// </summary>
+    private static readonly TaskFactory Workers = new(new ConcurrentExclusiveSchedulerPair(
+        TaskScheduler.Default, Math.Max(1, Environment.ProcessorCount - 2)).ConcurrentScheduler);
+
+    private Task Run(LoadJob job) => Workers.StartNew(() =>
+    {
+        BackgroundWork.LowerThisThread();
+        Produce(job);
+    });
 
     /// <summary>Starts the sprite's texture (or its sharper copy) on a worker, unless a fitting one is on its way.</summary>
     public void Queue(Sprite s)
@@ -167,13 +183,15 @@ public sealed unsafe class ArtLibrary : IDisposable
         var sharper = s.State == SpriteState.Loaded && s.WantedScale > 0;
         var scale = sharper ? s.WantedScale : _baseScale;
         var shown = sharper ? default : s.WantedPixels;
+        // Whether a picture is cropped is known once it is made; it usually is not for a wrapping one.
+        Pending? making;
+        lock (_gate) _pending.TryGetValue(s.Name, out making);
+        if (making is not null && s.Repeating && making.Job.Cropped) making.Done.Wait();
         lock (_gate)
         {
             if (_pending.TryGetValue(s.Name, out var on))
             {
                 var j = on.Job;
-                // Whether a picture is cropped is known once it is made; it usually is not for a wrapping one.
-                if (s.Repeating && j.Cropped) on.Done.Wait();
                 var wraps = !s.Repeating || !j.Cropped || !j.WasCropped;
                 var fits = wraps && j.Scale == scale &&
                     (shown == default ? j.Shown == default : j.Shown.X >= shown.X - 0.5f && j.Shown.Y >= shown.Y - 0.5f);
@@ -181,7 +199,7 @@ public sealed unsafe class ArtLibrary : IDisposable
                 on.Done.ContinueWith(_ => j.Dispose(), TaskScheduler.Default);
             }
             var job = new LoadJob(s.Name, scale, shown, cropped: !s.Repeating);
-            var pending = new Pending(job, Task.Run(() => Produce(job)));
+            var pending = new Pending(job, Run(job));
             _pending[s.Name] = pending;
             return pending;
         }
@@ -197,13 +215,22 @@ public sealed unsafe class ArtLibrary : IDisposable
     /// Loads the listed sprites now, waiting for the workers: what this frame shows is never left out.
     /// The textures are uploaded here, on the thread that owns the window.
     /// </summary>
-    public void Load(List<Sprite> sprites)
+    /// <param name="waiting">Called every few tens of milliseconds, with how many of how many are ready, while a
+    /// long wait goes on (a first start rasterising), so the window can show progress instead of nothing.</param>
+    public void Load(List<Sprite> sprites, Action<int, int>? waiting = null)
     {
         if (sprites.Count == 0) return;
         var started = Stopwatch.GetTimestamp();
         var waits = new Pending[sprites.Count];
         for (var i = 0; i < sprites.Count; i++) waits[i] = Start(sprites[i]);
-        for (var i = 0; i < waits.Length; i++) waits[i].Done.Wait();
+        while (true)
+        {
+            var ready = 0;
+            foreach (var w in waits) if (w.Done.IsCompleted) ready++;
+            if (ready == waits.Length) break;
+            if (waiting is not null && Stopwatch.GetElapsedTime(started).TotalMilliseconds > ProgressAfterMs) waiting(ready, waits.Length);
+            else Thread.Sleep(1);
+        }
         var produced = Stopwatch.GetTimestamp();
         for (var i = 0; i < sprites.Count; i++) Finish(sprites[i], waits[i]);
         Stats.UploadMilliseconds += Stopwatch.GetElapsedTime(produced).TotalMilliseconds;
@@ -294,6 +321,7 @@ public sealed unsafe class ArtLibrary : IDisposable
         var scale = _baseScale;
         var thread = new Thread(() =>
         {
+            BackgroundWork.LowerThisThread();
             foreach (var (name, shown) in pictures)
             {
                 var job = new LoadJob(name, scale, shown, cropped: false) { WarmOnly = true };

@@ -85,6 +85,10 @@ public sealed class GameWindow : IDisposable
         var last = clock.Elapsed.TotalSeconds;
         var deadline = last;
         var lastFrame = _options.Frames ?? long.MaxValue;
+        // The window shows the scene's backdrop colour at once, never black, while the first frame gets ready.
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new Color(Byte(_app.ClearColor.R), Byte(_app.ClearColor.G), Byte(_app.ClearColor.B), (byte)255));
+        Raylib.EndDrawing();
         foreach (var s in _options.Screenshots)
             if (s.Frame > lastFrame) _log.Log($"Screenshot: frame {s.Frame} comes after the last frame ({lastFrame}); {s.File} will not be written.");
 
@@ -222,6 +226,8 @@ public sealed class GameWindow : IDisposable
             Gather(child, child.LocalToWorld);
         }
     }
+
+    private static byte Byte(float v) => (byte)(Math.Clamp(v, 0f, 1f) * 255f + 0.5f);
 
     public void Dispose()
     {

@@ -43,3 +43,34 @@ public static partial class NativeHeap
     [LibraryImport("libc", EntryPoint = "malloc_trim")]
     private static partial int malloc_trim(nuint pad);
 }
+
+/// <summary>
+/// Lets the window's thread go first: picture work on the workers runs at a lower scheduling priority, so on a
+/// first start, with every core rasterising, the frames (and the software GL compiling its programs) still
+/// get a core. Lowering one's own priority needs no rights; elsewhere than Linux this does nothing.
+/// </summary>
+public static partial class BackgroundWork
+{
+    [ThreadStatic] private static bool _lowered;
+    private static bool _unavailable = !OperatingSystem.IsLinux();
+
+    public static void LowerThisThread()
+    {
+        if (_lowered || _unavailable) return;
+        _lowered = true;
+        try
+        {
+            setpriority(0 /* PRIO_PROCESS: on Linux, one thread */, gettid(), 10);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            _unavailable = true;
+        }
+    }
+
+    [LibraryImport("libc", EntryPoint = "setpriority")]
+    private static partial int setpriority(int which, int who, int priority);
+
+    [LibraryImport("libc", EntryPoint = "gettid")]
+    private static partial int gettid();
+}

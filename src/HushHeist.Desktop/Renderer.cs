@@ -54,6 +54,8 @@ public sealed unsafe class Renderer : IDisposable
     private float _pixelsPerUnit;
     private Vector4 _canvasRect;   // left, top, right, bottom in pixels
     private int _collectPass;
+    private Color4 _clearColour;
+    private readonly Action<int, int> _showProgress;
 
     /// <summary>Milliseconds a frame may spend uploading pictures that were made ahead of time.</summary>
     private const double UploadBudgetMs = 2.0;
@@ -64,6 +66,7 @@ public sealed unsafe class Renderer : IDisposable
     {
         _art = art;
         _fonts = fonts;
+        _showProgress = ShowProgress;
         var code = System.Text.Encoding.UTF8.GetBytes(DimFragmentShader + "\0");
         fixed (byte* fs = code) _dimShader = Raylib.LoadShaderFromMemory(null, (sbyte*)fs);
         _hasDimShader = _dimShader.Id != 0 && _dimShader.Id != Rlgl.GetShaderIdDefault();
@@ -182,7 +185,8 @@ public sealed unsafe class Renderer : IDisposable
         _canvasRect = new Vector4(canvasTopLeft, canvasTopLeft.X + canvasSize.X, canvasTopLeft.Y + canvasSize.Y);
         _collectPass++;
         Collect(scene.Canvas);
-        _art.Load(_toLoad);
+        _clearColour = clearColour;
+        _art.Load(_toLoad, _showProgress);
 
         ImagesDrawn = LabelsDrawn = 0;
         Raylib.ClearBackground(ToColor(clearColour, 1f, 1f));
@@ -223,6 +227,29 @@ public sealed unsafe class Renderer : IDisposable
             }
         }
         for (var i = 0; i < e.ChildCount; i++) Collect(e.GetChild(i));
+    }
+
+    /// <summary>
+    /// While the first screen's pictures are still being rasterised (a first start), shows frames of the
+    /// backdrop with a progress bar instead of a black window. Called between BeginDrawing and EndDrawing;
+    /// leaves a new frame begun for the scene.
+    /// </summary>
+    private void ShowProgress(int ready, int total)
+    {
+        var sw = Raylib.GetScreenWidth();
+        var sh = Raylib.GetScreenHeight();
+        Raylib.ClearBackground(ToColor(_clearColour, 1f, 1f));
+        var width = MathF.Min(sw * 0.6f, 480f);
+        var height = MathF.Max(10f, sh * 0.018f);
+        var track = new Rectangle((sw - width) / 2f, sh * 0.62f, width, height);
+        Raylib.DrawRectangleRounded(track, 1f, 12, new Color(10, 14, 34, 255));
+        var done = total == 0 ? 1f : (ready + 0.5f) / (total + 0.5f);
+        var inset = height * 0.2f;
+        var fill = new Rectangle(track.X + inset, track.Y + inset, MathF.Max(height - 2 * inset, (width - 2 * inset) * done), height - 2 * inset);
+        Raylib.DrawRectangleRounded(fill, 1f, 12, new Color(255, 196, 61, 255));
+        Raylib.EndDrawing();
+        Thread.Sleep(15);
+        Raylib.BeginDrawing();
     }
 
     /// <summary>Whether any of the element's rectangle lies on the canvas as drawn (an empty one counts as on it).</summary>
