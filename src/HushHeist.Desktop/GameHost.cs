@@ -146,7 +146,7 @@ public static class GameHost
         var prefetchStarted = times.Now;
         var names = new Dictionary<string, Vector2>(StringComparer.Ordinal);
         var textSizes = new List<float>();
-        Gather(game.Scene.Canvas, game.Scene.PixelsPerUnit, names, textSizes);
+        Gather(game.Scene.Canvas, game.Scene.PixelsPerUnit, game.Scene.CanvasOnScreen().Size / game.Scene.PixelsPerUnit / 2f, names, textSizes);
         foreach (var (name, pixels) in names) art.Prefetch(name, pixels, game.Scene.PixelsPerUnit);
         fonts.Prefetch(textSizes);
         times.Prefetch = times.Now - prefetchStarted;
@@ -155,16 +155,35 @@ public static class GameHost
     }
 
     /// <summary>The picture names and on-screen text sizes of the active part of the scene.</summary>
-    private static void Gather(Element e, float pixelsPerUnit, Dictionary<string, Vector2> names, List<float> textSizes)
+    private static void Gather(Element e, float pixelsPerUnit, Vector2 canvas, Dictionary<string, Vector2> names, List<float> textSizes)
     {
         if (!e.ActiveSelf) return;
-        if (e.Image is { Sprite: { } sprite })
+        // Only what lies on the canvas: on a first start, rasterising what waits off it would slow the first frame.
+        if (e.Image is { Sprite: { } sprite } && OnCanvas(e, canvas))
             names[sprite] = names.TryGetValue(sprite, out var seen) ? Vector2.Max(seen, e.Size * pixelsPerUnit) : e.Size * pixelsPerUnit;
         if (e.Label is { Text.Length: > 0 } label)
         {
             var m = e.LocalToWorld;
             textSizes.Add(label.FontSize * pixelsPerUnit * MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22));
         }
-        for (var i = 0; i < e.ChildCount; i++) Gather(e.GetChild(i), pixelsPerUnit, names, textSizes);
+        for (var i = 0; i < e.ChildCount; i++) Gather(e.GetChild(i), pixelsPerUnit, canvas, names, textSizes);
+    }
+
+    /// <summary>Whether any of the element's rectangle lies on the canvas (half sizes given; an empty one counts).</summary>
+    private static bool OnCanvas(Element e, Vector2 halfCanvas)
+    {
+        var size = e.Size;
+        if (size.X == 0 || size.Y == 0) return true;
+        var m = e.LocalToWorld;
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        for (var k = 0; k < 4; k++)
+        {
+            var corner = new Vector2((k & 1) - e.Pivot.X, (k >> 1) - e.Pivot.Y) * size;
+            var p = Vector2.Transform(corner, m);
+            min = Vector2.Min(min, p);
+            max = Vector2.Max(max, p);
+        }
+        return max.X > -halfCanvas.X && min.X < halfCanvas.X && max.Y > -halfCanvas.Y && min.Y < halfCanvas.Y;
     }
 }
