@@ -195,6 +195,7 @@ public sealed unsafe class FontLibrary : IDisposable
     }
 
     private const int Padding = 4;
+    private const int QuadPadding = 1;
 
     private FontFace? Finish(int slot)
     {
@@ -230,7 +231,9 @@ public sealed unsafe class FontLibrary : IDisposable
 
         var tw = (float)texture.Width;
         var th = (float)texture.Height;
-        var pad = (float)Padding;
+        // Each glyph's quad reaches one texel past its bitmap, all that bilinear filtering reads there; the rest
+        // of the atlas's padding is empty, and drawing it would only cost fill (an outlined label draws 17 times).
+        var pad = (float)QuadPadding;
         var glyphs = new GlyphMetrics[font.GlyphCount];
         var direct = new int[384];
         Array.Fill(direct, -1);
