@@ -104,14 +104,48 @@ public sealed class PictureShape
     public float[] Rects = Array.Empty<float>();
     /// <summary>Every pixel fully opaque: the picture may be drawn without blending.</summary>
     public bool Opaque;
+    /// <summary>The largest rectangle of whole cells with every pixel fully opaque (u0, v0, u1, v1), or all zero:
+    /// whatever is drawn before the picture, under it, cannot show.</summary>
+    public float[] Solid = new float[4];
 
     public bool IsEmpty => X1 <= X0 || Y1 <= Y0;
+
+    /// <summary>The largest all-solid rectangle of cells (x0, y0 inclusive, x1, y1 exclusive): the histogram method.</summary>
+    private static void LargestSolid(bool[] seeThrough, int cw, int ch, out int x0, out int y0, out int x1, out int y1)
+    {
+        (x0, y0, x1, y1) = (0, 0, 0, 0);
+        var heights = new int[cw];
+        var stack = new int[cw + 1];
+        var best = 0;
+        for (var cy = 0; cy < ch; cy++)
+        {
+            for (var cx = 0; cx < cw; cx++) heights[cx] = seeThrough[cy * cw + cx] ? 0 : heights[cx] + 1;
+            var top = 0;
+            for (var cx = 0; cx <= cw; cx++)
+            {
+                var hgt = cx == cw ? 0 : heights[cx];
+                while (top > 0 && heights[stack[top - 1]] >= hgt)
+                {
+                    var tall = heights[stack[--top]];
+                    var left = top == 0 ? 0 : stack[top - 1] + 1;
+                    var area = tall * (cx - left);
+                    if (area > best)
+                    {
+                        best = area;
+                        (x0, y0, x1, y1) = (left, cy - tall + 1, cx, cy + 1);
+                    }
+                }
+                stack[top++] = cx;
+            }
+        }
+    }
 
     public static unsafe PictureShape Of(PixelBuffer p)
     {
         int w = p.Width, h = p.Height;
         int cw = (w + Cell - 1) / Cell, ch = (h + Cell - 1) / Cell;
         var marks = new bool[cw * ch];
+        var seeThrough = new bool[cw * ch];
         var opaque = true;
         int minX = w, minY = h, maxX = -1, maxY = -1;
         var data = (uint*)p.Data;
@@ -123,7 +157,11 @@ public sealed class PictureShape
             for (var x = 0; x < w; x++)
             {
                 var alpha = row[x] >> 24; // RGBA bytes, little-endian: alpha is the top byte
-                if (alpha != 255) opaque = false;
+                if (alpha != 255)
+                {
+                    opaque = false;
+                    seeThrough[y / Cell * cw + x / Cell] = true;
+                }
                 if (alpha == 0) continue;
                 rowHas = true;
                 int lo = Math.Max(0, x - Margin), hi = Math.Min(w - 1, x + Margin);
@@ -138,6 +176,12 @@ public sealed class PictureShape
         }
         var shape = new PictureShape { Opaque = opaque };
         if (maxX < 0) return shape;
+        LargestSolid(seeThrough, cw, ch, out var sx0, out var sy0, out var sx1, out var sy1);
+        if (sx1 > sx0)
+            shape.Solid = new[]
+            {
+                sx0 * Cell / (float)w, sy0 * Cell / (float)h, Math.Min(sx1 * Cell, w) / (float)w, Math.Min(sy1 * Cell, h) / (float)h,
+            };
         (shape.X0, shape.Y0, shape.X1, shape.Y1) = (minX, minY, maxX + 1, maxY + 1);
 
         // Runs of marked cells in each row; a run just like one in the row above extends it downwards.

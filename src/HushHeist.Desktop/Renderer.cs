@@ -184,7 +184,10 @@ public sealed unsafe class Renderer : IDisposable
         var (canvasTopLeft, canvasSize) = scene.CanvasOnScreen();
         _canvasRect = new Vector4(canvasTopLeft, canvasTopLeft.X + canvasSize.X, canvasTopLeft.Y + canvasSize.Y);
         _collectPass++;
-        Collect(scene.Canvas);
+        _order = 0;
+        _occluderCount = 0;
+        Collect(scene.Canvas, 1f, false);
+        _order = 0;
         _clearColour = clearColour;
         _art.Load(_toLoad, _showProgress);
 
@@ -201,9 +204,17 @@ public sealed unsafe class Renderer : IDisposable
         Raylib.EndScissorMode();
     }
 
-    private void Collect(Element e)
+    /// <param name="alpha">The groups' alpha down to here; the draw pass skips what is under a transparent one.</param>
+    /// <param name="inButton">Inside a button, which moves when pressed: nothing there hides anything.</param>
+    private void Collect(Element e, float alpha, bool inButton)
     {
         if (!e.ActiveSelf) return;
+        if (e.Group is { } group) alpha *= group.Alpha;
+        // Counted as the draw pass counts them, so an occluder knows what is drawn before it.
+        var drawn = alpha > 0.002f;
+        var order = drawn ? ++_order : -1;
+        inButton |= e.Button is not null;
+        if (drawn && !inButton && alpha >= 0.999f) OfferOccluder(e, order);
         // Faded-out parts are collected too: they are about to fade in, and should not stall when they do.
         if (e.Image is { Sprite: { } name })
         {
@@ -226,8 +237,86 @@ public sealed unsafe class Renderer : IDisposable
                 else if (!_art.IsOnItsWay(s)) _art.Queue(s);
             }
         }
-        for (var i = 0; i < e.ChildCount; i++) Collect(e.GetChild(i));
+        for (var i = 0; i < e.ChildCount; i++) Collect(e.GetChild(i), drawn ? alpha : 0f, inButton);
     }
+
+    /// <summary>
+    /// An opaque part of a picture, upright on screen and at full strength, hides what is drawn before it
+    /// under it: those draws leave that rectangle out (the sky under the orc, the title under a panel).
+    /// </summary>
+    private struct Occluder
+    {
+        public int Order;
+        public float X0, Y0, X1, Y1; // screen pixels, shrunk to stay clear of its filtered edge
+        public float Area;
+    }
+
+    private const int MaxOccluders = 4;
+    private readonly Occluder[] _occluders = new Occluder[MaxOccluders];
+    private int _occluderCount, _order;
+
+    private void OfferOccluder(Element e, int order)
+    {
+        if (e.Image is not { Sprite: { } name } image || image.Color.A < 0.999f || image.TextureOffset != Vector2.Zero) return;
+        if (image.FillMethod != FillMethod.None && image.FillAmount < 1f) return;
+        var sprite = _art.Get(name);
+        var solid = sprite.Solid;
+        if (!sprite.Ready || solid.Z <= solid.X || solid.W <= solid.Y) return;
+        var draw = FlipY * e.LocalToWorld * _canvasToScreen;
+        if (!Upright(draw)) return;
+        var size = e.Size;
+        var x0 = -e.Pivot.X * size.X;
+        var y0 = -(1f - e.Pivot.Y) * size.Y;
+        // Drawn much smaller, it is sampled from its mipmaps, which blur its edge further in.
+        if (size.X * draw.M11 < MipmapBelow * sprite.FullWidth || size.Y * draw.M22 < MipmapBelow * sprite.FullHeight) return;
+        var a = Vector2.Transform(new Vector2(x0 + solid.X * size.X, y0 + solid.Y * size.Y), draw);
+        var b = Vector2.Transform(new Vector2(x0 + solid.Z * size.X, y0 + solid.W * size.Y), draw);
+        // Only its part on the canvas counts: the rest hides nothing that is drawn.
+        var o = new Occluder
+        {
+            Order = order,
+            X0 = MathF.Max(a.X + 2f, _canvasRect.X), Y0 = MathF.Max(a.Y + 2f, _canvasRect.Y),
+            X1 = MathF.Min(b.X - 2f, _canvasRect.Z), Y1 = MathF.Min(b.Y - 2f, _canvasRect.W),
+        };
+        if (o.X1 <= o.X0 || o.Y1 <= o.Y0) return;
+        o.Area = (o.X1 - o.X0) * (o.Y1 - o.Y0);
+        if (o.Area < 4096f) return; // too small to pay for the split quads
+        // Keep the largest few, largest first.
+        var at = _occluderCount;
+        while (at > 0 && _occluders[at - 1].Area < o.Area) at--;
+        if (at >= MaxOccluders) return;
+        for (var i = Math.Min(_occluderCount, MaxOccluders - 1); i > at; i--) _occluders[i] = _occluders[i - 1];
+        _occluders[at] = o;
+        if (_occluderCount < MaxOccluders) _occluderCount++;
+    }
+
+    private static bool Upright(in Matrix3x2 draw) =>
+        MathF.Abs(draw.M12) < 1e-5f && MathF.Abs(draw.M21) < 1e-5f && draw.M11 > 0f && draw.M22 > 0f;
+
+    /// <summary>
+    /// For a draw with this order and draw matrix, the largest occluder drawn after it, as a rectangle in its
+    /// draw space; false when none applies (nothing later hides it, or it is not upright).
+    /// </summary>
+    private bool ClipFor(int order, in Matrix3x2 draw)
+    {
+        _clipOn = false;
+        if (_occluderCount == 0 || !Upright(draw)) return false;
+        for (var i = 0; i < _occluderCount; i++)
+        {
+            ref readonly var o = ref _occluders[i];
+            if (o.Order <= order) continue;
+            _clipX0 = (o.X0 - draw.M31) / draw.M11;
+            _clipX1 = (o.X1 - draw.M31) / draw.M11;
+            _clipY0 = (o.Y0 - draw.M32) / draw.M22;
+            _clipY1 = (o.Y1 - draw.M32) / draw.M22;
+            _clipOn = true;
+            return true;
+        }
+        return false;
+    }
+
+    private bool _clipOn;
+    private float _clipX0, _clipY0, _clipX1, _clipY1;
 
     /// <summary>
     /// While the first screen's pictures are still being rasterised (a first start), shows frames of the
@@ -280,6 +369,7 @@ public sealed unsafe class Renderer : IDisposable
             alpha *= group.Alpha;
             if (alpha <= 0.002f) return; // nothing under a transparent group can show
         }
+        var order = ++_order;
 
         var localToWorld = e.LocalToWorld;
         var startedDim = false;
@@ -302,7 +392,7 @@ public sealed unsafe class Renderer : IDisposable
         }
 
         var world = localToWorld * extra;
-        if (e.Image is { } image) DrawImage(e, image, world, alpha, shade, dimmed);
+        if (e.Image is { } image) DrawImage(e, image, world, alpha, shade, dimmed, order);
         if (e.Label is { } label) DrawLabel(e, label, world, alpha, shade);
         for (var i = 0; i < e.ChildCount; i++) DrawElement(e.GetChild(i), alpha, extra, shade, dimmed);
 
@@ -312,7 +402,7 @@ public sealed unsafe class Renderer : IDisposable
         }
     }
 
-    private void DrawImage(Element e, Image image, in Matrix3x2 world, float alpha, float shade, bool dimmed)
+    private void DrawImage(Element e, Image image, in Matrix3x2 world, float alpha, float shade, bool dimmed, int order)
     {
         if (image.Sprite is not { } name) return;
         var colour = image.Color;
@@ -360,6 +450,7 @@ public sealed unsafe class Renderer : IDisposable
             Rlgl.DisableColorBlend();
             if (copy) Raylib.BeginShaderMode(_copyShader);
         }
+        ClipFor(order, draw);
         PushMatrix(draw);
         Rlgl.SetTexture(texture.Id);
         var amount = Math.Clamp(image.FillAmount, 0f, 1f);
@@ -391,6 +482,7 @@ public sealed unsafe class Renderer : IDisposable
         }
         Rlgl.SetTexture(0);
         Rlgl.PopMatrix();
+        _clipOn = false;
         if (solid)
         {
             Rlgl.DrawRenderBatchActive();
@@ -417,7 +509,7 @@ public sealed unsafe class Renderer : IDisposable
     /// (s + du, t + dv), drawn only where the picture has something: one quad per rectangle of its shape,
     /// twice where a scrolled, repeating picture wraps.
     /// </summary>
-    private static void Pieces(Sprite sprite, float x0, float y0, float w, float h, float s0, float t0, float s1, float t1,
+    private void Pieces(Sprite sprite, float x0, float y0, float w, float h, float s0, float t0, float s1, float t1,
         float du, float dv, Color c)
     {
         var rects = sprite.Rects;
@@ -439,11 +531,33 @@ public sealed unsafe class Renderer : IDisposable
                     var b0 = MathF.Max(rects[i + 1] + ky - dv, t0);
                     var b1 = MathF.Min(rects[i + 3] + ky - dv, t1);
                     if (b1 <= b0) continue;
-                    Quad(x0 + a0 * w, y0 + b0 * h, x0 + a1 * w, y0 + b1 * h,
+                    ClippedQuad(x0 + a0 * w, y0 + b0 * h, x0 + a1 * w, y0 + b1 * h,
                         (a0 + du - crop.X) * iu, (b0 + dv - crop.Y) * iv, (a1 + du - crop.X) * iu, (b1 + dv - crop.Y) * iv, c);
                 }
             }
         }
+    }
+
+    /// <summary>A quad less the current occluder's rectangle: what is left of it, as up to four quads.</summary>
+    private void ClippedQuad(float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1, Color c)
+    {
+        if (!_clipOn || _clipX1 <= x0 || _clipX0 >= x1 || _clipY1 <= y0 || _clipY0 >= y1)
+        {
+            Quad(x0, y0, x1, y1, u0, v0, u1, v1, c);
+            return;
+        }
+        var cx0 = MathF.Max(x0, _clipX0);
+        var cx1 = MathF.Min(x1, _clipX1);
+        var cy0 = MathF.Max(y0, _clipY0);
+        var cy1 = MathF.Min(y1, _clipY1);
+        var su = (u1 - u0) / (x1 - x0);
+        var sv = (v1 - v0) / (y1 - y0);
+        float U(float x) => u0 + (x - x0) * su;
+        float V(float y) => v0 + (y - y0) * sv;
+        if (cy0 > y0) Quad(x0, y0, x1, cy0, u0, v0, u1, V(cy0), c);
+        if (cy1 < y1) Quad(x0, cy1, x1, y1, u0, V(cy1), u1, v1, c);
+        if (cx0 > x0) Quad(x0, cy0, cx0, cy1, u0, V(cy0), U(cx0), V(cy1), c);
+        if (cx1 < x1) Quad(cx1, cy0, x1, cy1, U(cx1), V(cy0), u1, V(cy1), c);
     }
 
     private static void Quad(float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1, Color c)
