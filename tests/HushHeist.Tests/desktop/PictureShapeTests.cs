@@ -89,6 +89,29 @@ public unsafe class PictureShapeTests
     }
 
     [Fact]
+    public void The_solid_rectangle_holds_only_fully_opaque_pixels_and_is_the_largest_such_block()
+    {
+        // An opaque block over cells 1..3 across and 1..2 down, with one pixel in cell (3, 1) letting light through.
+        const int w = 160, h = 128;
+        using var p = new PixelBuffer(w, h);
+        var data = (uint*)p.Data;
+        for (var y = 32; y < 96; y++)
+        for (var x = 32; x < 128; x++)
+            data[y * w + x] = 0xFF00AA00;
+        data[60 * w + 100] = 0xF000AA00;
+        var s = PictureShape.Of(p);
+
+        var (x0, y0, x1, y1) = ((int)(s.Solid[0] * w), (int)(s.Solid[1] * h), (int)(s.Solid[2] * w), (int)(s.Solid[3] * h));
+        for (var y = y0; y < y1; y++)
+        for (var x = x0; x < x1; x++)
+            Assert.True(data[y * w + x] >> 24 == 255, $"({x},{y}) in the solid rectangle is not opaque");
+        Assert.Equal((32, 32, 96, 96), (x0, y0, x1, y1)); // 64 × 64 beats the 96 × 32 strip below the hole
+
+        using var clear = Picture(40, 40, (5, 5, 255));
+        Assert.Equal(new float[4], PictureShape.Of(clear).Solid); // no whole cell is opaque
+    }
+
+    [Fact]
     public void A_crop_copies_exactly_its_rectangle()
     {
         using var p = Picture(10, 8, (3, 2, 200), (6, 5, 9));
