@@ -12,10 +12,10 @@ namespace HushHeist.Benchmarks;
 /// readied (and started over once it is spent), outside the measurement.
 /// </summary>
 [MemoryDiagnoser]
-[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 30, iterationCount: 300, invocationCount: 1)]
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 300, iterationCount: 500, invocationCount: 1)]
 public class FrameBenchmarks
 {
-    private const int FramesPerIteration = 8;
+    private const int FramesPerIteration = 16;
 
     private readonly Dictionary<string, Moment> _moments = new()
     {
