@@ -37,6 +37,21 @@ public sealed class ArtDiskCache
         catch (UnauthorizedAccessException) { return null; }
     }
 
+    /// <summary>A small text file kept with the pictures (what a start showed first); null when there is none.</summary>
+    public string[]? ReadNote(string name)
+    {
+        try
+        {
+            var path = Path.Combine(Folder, name);
+            return File.Exists(path) ? File.ReadAllLines(path) : null;
+        }
+        catch (IOException) { return null; }
+        catch (UnauthorizedAccessException) { return null; }
+    }
+
+    public void WriteNote(string name, IEnumerable<string> lines) =>
+        Write(Path.Combine(Folder, name), System.Text.Encoding.UTF8.GetBytes(string.Join('\n', lines) + "\n"));
+
     public void Write(string path, byte[] png)
     {
         try

@@ -15,27 +15,44 @@ public sealed class Sprite
     public Texture2D Texture { get; internal set; }
     /// <summary>Pixels per SVG unit of the loaded texture.</summary>
     public float Scale { get; internal set; }
+    /// <summary>The whole picture's size in pixels at <see cref="Scale"/>; the texture holds only its shown part.</summary>
+    public float FullWidth { get; internal set; }
+    public float FullHeight { get; internal set; }
+    /// <summary>The texture's part of the whole picture: u0, v0, u1, v1 in its 0..1 coordinates (v down).</summary>
+    public System.Numerics.Vector4 Crop { get; internal set; }
+    /// <summary>Rectangles (u0, v0, u1, v1 each, whole-picture coordinates) that cover everything the picture shows.</summary>
+    public float[] Rects { get; internal set; } = Array.Empty<float>();
+    /// <summary>No pixel lets anything behind it through.</summary>
+    public bool Opaque { get; internal set; }
+    /// <summary>A rectangle (whole-picture u0, v0, u1, v1) where no pixel lets anything through; empty when there is none.</summary>
+    public System.Numerics.Vector4 Solid { get; internal set; }
+    /// <summary>The largest size in pixels the scene shows it at, as far as asked (zero: the picture's own size).</summary>
+    internal System.Numerics.Vector2 WantedPixels;
     /// <summary>A sharper texture is wanted at this scale (0 when none is).</summary>
     internal float WantedScale;
     /// <summary>The sharpest scale a texture of this picture may have (the texture size limit).</summary>
     internal float MaxScale = float.MaxValue;
     internal bool Repeating;
+    /// <summary>The scene has asked for it (drawn or about to be), so a texture made ahead for it is uploaded.</summary>
     internal bool Queued;
+    internal int NeededInPass;
+    internal SpriteFilter Filter;
 
     public bool Ready => State == SpriteState.Loaded;
 }
 
 public enum SpriteState { NotLoaded, Loaded, Missing }
 
+public enum SpriteFilter { Mipmapped, Bilinear, Nearest }
+
 /// <summary>
-/// The game's pictures as textures. Each SVG is rasterised at the window's scale (with headroom so a
-/// picture popping in larger stays sharp), cached on disk as PNG, and loaded when the scene first shows
-/// it. A picture drawn much larger than its texture is rasterised again, sharper.
+/// The game's pictures as textures. Each SVG is rasterised at the size the scene shows it (its element's
+/// size in pixels, so a big picture shown small costs only what it shows), cached on disk as PNG, and
+/// loaded when the scene first shows it. Only the part with something in it becomes a texture. A picture
+/// drawn much larger than its texture is rasterised again, sharper.
 /// </summary>
 public sealed unsafe class ArtLibrary : IDisposable
 {
-    /// <summary>Texture pixels per screen pixel at scale 1, so pop-in animations are not blurred.</summary>
-    public const float Headroom = 1.25f;
     /// <summary>A window scale this much larger or smaller than the textures' makes them all be redone.</summary>
     private const float RescaleRatio = 1.25f;
     /// <summary>A texture stretched on screen by more than this is rasterised again.</summary>
@@ -49,7 +66,6 @@ public sealed unsafe class ArtLibrary : IDisposable
     private readonly IDevLog _log;
     private readonly Dictionary<string, Sprite> _sprites = new(StringComparer.Ordinal);
     private readonly List<Sprite> _loaded = new();
-    private readonly List<Sprite> _sharpen = new();
     private float _baseScale;
 
     public ArtLibrary(string artFolder, ArtDiskCache cache, IDevLog log)
@@ -65,7 +81,7 @@ public sealed unsafe class ArtLibrary : IDisposable
     public ArtLoadStats Stats { get; } = new();
 
     /// <summary>The scale (pixels per unit) new textures are made at for this window scale.</summary>
-    public static float BaseScaleFor(float pixelsPerUnit) => Quantise(pixelsPerUnit * Headroom);
+    public static float BaseScaleFor(float pixelsPerUnit) => Quantise(pixelsPerUnit);
 
     /// <summary>Rounds a scale up to the next step of 2^(1/8), so sizes repeat between runs and hit the cache.</summary>
     public static float Quantise(float scale) => MathF.Pow(2f, MathF.Ceiling(MathF.Log2(MathF.Max(scale, 1f / 64f)) * 8f - 1e-4f) / 8f);
@@ -75,24 +91,21 @@ public sealed unsafe class ArtLibrary : IDisposable
     {
         var wanted = BaseScaleFor(pixelsPerUnit);
         if (_baseScale > 0 && wanted / _baseScale < RescaleRatio && _baseScale / wanted < RescaleRatio) return;
+        var first = _baseScale == 0;
         _baseScale = wanted;
+        // The first frame keeps what was prefetched for it; a later change of scale starts over.
+        if (first) return;
         foreach (var s in _loaded)
         {
             Raylib.UnloadTexture(s.Texture);
             s.Texture = default;
             s.State = SpriteState.NotLoaded;
             s.WantedScale = 0;
+            s.WantedPixels = default;
         }
         _loaded.Clear();
         TextureBytes = 0;
-        DropPrefetched();
-    }
-
-    private void DropPrefetched()
-    {
-        if (_prefetched is null) return;
-        foreach (var job in _prefetched.Values) job.Dispose();
-        _prefetched = null;
+        DropPending();
     }
 
     public float BaseScale => _baseScale;
@@ -108,76 +121,248 @@ public sealed unsafe class ArtLibrary : IDisposable
         return sprite;
     }
 
-    /// <summary>Asks for a sharper texture because the sprite is drawn stretched to this scale.</summary>
+    /// <summary>Asks for a sharper texture because the sprite is drawn stretched to this scale; it comes from a worker.</summary>
     public void RequestSharper(Sprite sprite, float neededScale)
     {
-        var scale = Math.Min(Quantise(neededScale * Headroom), sprite.MaxScale);
+        var scale = Math.Min(Quantise(neededScale), sprite.MaxScale);
         if (scale <= sprite.Scale * 1.01f || scale <= sprite.WantedScale) return;
-        if (sprite.WantedScale == 0) _sharpen.Add(sprite);
         sprite.WantedScale = scale;
+        Start(sprite);
     }
 
-    /// <summary>The sprites that asked for a sharper texture since the last call.</summary>
-    public void TakeSharpenRequests(List<Sprite> into)
+    /// <summary>Asks that the sprite be loaded at least big enough for this many pixels on screen.</summary>
+    public static void Want(Sprite sprite, System.Numerics.Vector2 pixels)
     {
-        into.AddRange(_sharpen);
-        _sharpen.Clear();
+        if (pixels.X > sprite.WantedPixels.X) sprite.WantedPixels.X = pixels.X;
+        if (pixels.Y > sprite.WantedPixels.Y) sprite.WantedPixels.Y = pixels.Y;
+    }
+
+    /// <summary>A wait for pictures longer than this shows progress.</summary>
+    private const double ProgressAfterMs = 60;
+
+    /// <summary>A texture on its way: produced on a worker, uploaded by the window's thread.</summary>
+    private sealed record Pending(LoadJob Job, Task Done);
+
+    private readonly object _gate = new();
+    private readonly Dictionary<string, Pending> _pending = new(StringComparer.Ordinal);
+    private readonly List<string> _finished = new();
+
+    /// <summary>
+    /// Starts rasterising or decoding a picture on a worker, before anyone asks to draw it (the pictures the
+    /// last start showed first, a screen about to open). Any thread; nothing is uploaded until it is wanted.
+    /// </summary>
+    public void Prefetch(string name, System.Numerics.Vector2 shownPixels, float pixelsPerUnit, bool repeating = false)
+    {
+        lock (_gate)
+        {
+            if (_pending.ContainsKey(name)) return;
+            var job = new LoadJob(name, BaseScaleFor(pixelsPerUnit), shownPixels, cropped: !repeating);
+            _pending[name] = new Pending(job, Run(job));
+        }
     }
 
     /// <summary>
-    /// Rasterises or decodes pictures ahead of the first frame, on worker threads, while the window opens;
-    /// the first frame then only uploads them. Call before the first draw, from any one thread.
+    /// Picture work runs on all but two of the pool's threads, so text sizes, sound and the game's own start
+    /// never wait behind a first start's rasterising.
     /// </summary>
-    public void Prefetch(IEnumerable<string> names, float pixelsPerUnit)
+    private static readonly TaskFactory Workers = new(new ConcurrentExclusiveSchedulerPair(
+        TaskScheduler.Default, Math.Max(1, Environment.ProcessorCount - 2)).ConcurrentScheduler);
+
+    private Task Run(LoadJob job) => Workers.StartNew(() =>
     {
-        var scale = BaseScaleFor(pixelsPerUnit);
-        var jobs = names.Distinct(StringComparer.Ordinal).Select(n => new LoadJob(n, scale)).ToArray();
-        Parallel.ForEach(jobs, Produce);
-        _prefetched = jobs.ToDictionary(j => j.Name, StringComparer.Ordinal);
+        BackgroundWork.LowerThisThread();
+        Produce(job);
+    });
+
+    /// <summary>Starts the sprite's texture (or its sharper copy) on a worker, unless a fitting one is on its way.</summary>
+    public void Queue(Sprite s)
+    {
+        if (s.State == SpriteState.NotLoaded || s.WantedScale > 0) Start(s);
     }
 
-    private Dictionary<string, LoadJob>? _prefetched;
+    private Pending Start(Sprite s)
+    {
+        var sharper = s.State == SpriteState.Loaded && s.WantedScale > 0;
+        var scale = sharper ? s.WantedScale : _baseScale;
+        var shown = sharper ? default : s.WantedPixels;
+        // Whether a picture is cropped is known once it is made; it usually is not for a wrapping one.
+        Pending? making;
+        lock (_gate) _pending.TryGetValue(s.Name, out making);
+        if (making is not null && s.Repeating && making.Job.Cropped) making.Done.Wait();
+        lock (_gate)
+        {
+            if (_pending.TryGetValue(s.Name, out var on))
+            {
+                var j = on.Job;
+                var wraps = !s.Repeating || !j.Cropped || !j.WasCropped;
+                var fits = wraps && j.Scale == scale &&
+                    (shown == default ? j.Shown == default : j.Shown.X >= shown.X - 0.5f && j.Shown.Y >= shown.Y - 0.5f);
+                if (fits) return on;
+                on.Done.ContinueWith(_ => j.Dispose(), TaskScheduler.Default);
+            }
+            var job = new LoadJob(s.Name, scale, shown, cropped: !s.Repeating);
+            var pending = new Pending(job, Run(job));
+            _pending[s.Name] = pending;
+            return pending;
+        }
+    }
+
+    /// <summary>Whether the sprite's texture is being made on a worker.</summary>
+    public bool IsOnItsWay(Sprite s)
+    {
+        lock (_gate) return _pending.ContainsKey(s.Name);
+    }
 
     /// <summary>
-    /// Loads the listed sprites: the files are read, cached PNGs decoded or SVGs rasterised on all cores,
-    /// then the textures are uploaded here, on the thread that owns the window.
+    /// Loads the listed sprites now, waiting for the workers: what this frame shows is never left out.
+    /// The textures are uploaded here, on the thread that owns the window.
     /// </summary>
-    public void Load(List<Sprite> sprites)
+    /// <param name="waiting">Called every few tens of milliseconds, with how many of how many are ready, while a
+    /// long wait goes on (a first start rasterising), so the window can show progress instead of nothing.</param>
+    public void Load(List<Sprite> sprites, Action<int, int>? waiting = null)
     {
         if (sprites.Count == 0) return;
         var started = Stopwatch.GetTimestamp();
-        var jobs = new LoadJob[sprites.Count];
-        var toProduce = new List<LoadJob>(sprites.Count);
-        for (var i = 0; i < jobs.Length; i++)
+        var waits = new Pending[sprites.Count];
+        for (var i = 0; i < sprites.Count; i++) waits[i] = Start(sprites[i]);
+        while (true)
         {
-            var s = sprites[i];
-            var scale = s.State == SpriteState.Loaded && s.WantedScale > 0 ? s.WantedScale : _baseScale;
-            if (_prefetched is not null && _prefetched.Remove(s.Name, out var ready))
-            {
-                if (ready.Scale == scale)
-                {
-                    jobs[i] = ready;
-                    continue;
-                }
-                ready.Dispose();
-            }
-            jobs[i] = new LoadJob(s.Name, scale);
-            toProduce.Add(jobs[i]);
+            var ready = 0;
+            foreach (var w in waits) if (w.Done.IsCompleted) ready++;
+            if (ready == waits.Length) break;
+            if (waiting is not null && Stopwatch.GetElapsedTime(started).TotalMilliseconds > ProgressAfterMs) waiting(ready, waits.Length);
+            else Thread.Sleep(1);
         }
-        if (toProduce.Count == 1) Produce(toProduce[0]);
-        else if (toProduce.Count > 1) Parallel.ForEach(toProduce, Produce);
         var produced = Stopwatch.GetTimestamp();
-        for (var i = 0; i < jobs.Length; i++) Upload(sprites[i], jobs[i]);
+        for (var i = 0; i < sprites.Count; i++) Finish(sprites[i], waits[i]);
         Stats.UploadMilliseconds += Stopwatch.GetElapsedTime(produced).TotalMilliseconds;
+        NativeHeap.Trim();
         Stats.Batches++;
         Stats.Milliseconds += Stopwatch.GetElapsedTime(started).TotalMilliseconds;
     }
 
-    private sealed class LoadJob(string name, float scale) : IDisposable
+    /// <summary>
+    /// Uploads textures the workers have finished, for as long as the budget lasts, so pictures made ahead
+    /// of time arrive a few a frame instead of all in one long frame. Returns how many are still on their way.
+    /// </summary>
+    public int UploadFinished(double budgetMilliseconds)
+    {
+        var started = Stopwatch.GetTimestamp();
+        _finished.Clear();
+        int left;
+        lock (_gate)
+        {
+            foreach (var (name, p) in _pending)
+                if (p.Done.IsCompleted && _sprites.ContainsKey(name)) _finished.Add(name);
+            left = _pending.Count;
+        }
+        var uploaded = 0;
+        foreach (var name in _finished)
+        {
+            if (uploaded > 0 && Stopwatch.GetElapsedTime(started).TotalMilliseconds > budgetMilliseconds) break;
+            Pending? p;
+            lock (_gate) _pending.TryGetValue(name, out p);
+            if (p is null) continue;
+            var s = _sprites[name];
+            // A prefetched picture nobody has drawn yet stays on the worker's side until it is wanted.
+            if (s.State == SpriteState.NotLoaded && s.WantedPixels == default && !s.Queued) continue;
+            Finish(s, p);
+            uploaded++;
+        }
+        if (uploaded > 0) NativeHeap.Trim();
+        return left - uploaded;
+    }
+
+    private void Finish(Sprite s, Pending p)
+    {
+        lock (_gate)
+        {
+            if (_pending.TryGetValue(s.Name, out var current) && ReferenceEquals(current, p)) _pending.Remove(s.Name);
+        }
+        Upload(s, p.Job);
+    }
+
+    /// <summary>
+    /// Starts on workers the pictures the last start at this window scale showed on its first frame, before
+    /// the save or the scene are even read: on a warm start they are decoded by the time the window opens.
+    /// </summary>
+    public void PrefetchFirstFrame(float pixelsPerUnit)
+    {
+        var lines = _cache.ReadNote(FirstFrameNote(pixelsPerUnit));
+        if (lines is null) return;
+        foreach (var line in lines)
+        {
+            var parts = line.Split('\t');
+            if (parts.Length != 4 ||
+                !float.TryParse(parts[1], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var w) ||
+                !float.TryParse(parts[2], System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var h))
+                continue;
+            Prefetch(parts[0], new System.Numerics.Vector2(w, h), pixelsPerUnit, repeating: parts[3] == "wraps");
+        }
+    }
+
+    /// <summary>Notes what the first frame showed, for the next start's <see cref="PrefetchFirstFrame"/>.</summary>
+    public void RememberFirstFrame(float pixelsPerUnit)
+    {
+        var lines = new List<string>();
+        foreach (var s in _loaded)
+            lines.Add(FormattableString.Invariant($"{s.Name}\t{s.WantedPixels.X:R}\t{s.WantedPixels.Y:R}\t{(s.Repeating ? "wraps" : "-")}"));
+        var note = FirstFrameNote(pixelsPerUnit);
+        Task.Run(() => _cache.WriteNote(note, lines));
+    }
+
+    private static string FirstFrameNote(float pixelsPerUnit) => FormattableString.Invariant($"first-frame-{pixelsPerUnit:F4}.txt");
+
+    /// <summary>
+    /// On a thread of its own, one at a time, rasterises into the disk cache every listed picture it does not
+    /// have yet (the scene's pictures, shown or not), so a screen opened later only decodes its pictures
+    /// instead of rasterising them while the player waits. Nothing is kept in memory.
+    /// </summary>
+    public void WarmCache(IReadOnlyList<(string Name, System.Numerics.Vector2 Shown)> pictures)
+    {
+        var scale = _baseScale;
+        var thread = new Thread(() =>
+        {
+            BackgroundWork.LowerThisThread();
+            foreach (var (name, shown) in pictures)
+            {
+                var job = new LoadJob(name, scale, shown, cropped: false) { WarmOnly = true };
+                Produce(job);
+                job.Dispose();
+            }
+            NativeHeap.Trim();
+        })
+        { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "art cache warming" };
+        thread.Start();
+    }
+
+    private void DropPending()
+    {
+        lock (_gate)
+        {
+            foreach (var p in _pending.Values)
+            {
+                var job = p.Job;
+                p.Done.ContinueWith(_ => job.Dispose(), TaskScheduler.Default);
+            }
+            _pending.Clear();
+        }
+    }
+
+    /// <param name="scale">Pixels per unit, unless <paramref name="shown"/> says how big it is shown.</param>
+    /// <param name="cropped">Only the shown part becomes the texture (not for repeating pictures: they wrap).</param>
+    private sealed class LoadJob(string name, float scale, System.Numerics.Vector2 shown, bool cropped) : IDisposable
     {
         public readonly string Name = name;
         public readonly float Scale = scale;
-        public PixelBuffer? Pixels;   // premultiplied, with mipmaps
+        public readonly System.Numerics.Vector2 Shown = shown;
+        public readonly bool Cropped = cropped;
+        public bool WasCropped;
+        /// <summary>Only make sure the cache has it: rasterised and written if missing, nothing kept.</summary>
+        public bool WarmOnly;
+        public PixelBuffer? Pixels;   // premultiplied, with mipmaps, the cropped part only
+        public PictureShape? Shape;
+        public int FullWidth, FullHeight;
         public float UsedScale;
         public float MaxScale;
         public string? Problem;
@@ -214,22 +399,44 @@ public sealed unsafe class ArtLibrary : IDisposable
             using (picture)
             {
                 job.MaxScale = Math.Min(ScaleLimit, MaxTextureSize / Math.Max(unitsW, unitsH));
-                var scale = Math.Min(job.Scale, job.MaxScale);
-                var w = Math.Max(1, (int)MathF.Ceiling(unitsW * scale));
-                var h = Math.Max(1, (int)MathF.Ceiling(unitsH * scale));
+                // At the size the scene shows it, to the pixel: a picture authored bigger than its element costs
+                // no more, and one drawn texel for pixel fills fastest (the same window size repeats the size).
+                var shown = job.Shown;
+                var scale = shown.X > 0 && shown.Y > 0 ? MathF.Max(shown.X / unitsW, shown.Y / unitsH) : job.Scale;
+                scale = Math.Min(scale, job.MaxScale);
+                var w = Math.Max(1, (int)MathF.Ceiling(unitsW * scale - 0.01f));
+                var h = Math.Max(1, (int)MathF.Ceiling(unitsH * scale - 0.01f));
                 job.UsedScale = Math.Min(w / unitsW, h / unitsH);
                 var cachePath = _cache.PathFor(ArtDiskCache.ContentKey(svg), w, h);
+                if (job.WarmOnly && File.Exists(cachePath)) return;
+                PixelBuffer whole;
                 if (_cache.TryRead(cachePath) is { } png && Decode(png, w, h) is { } decoded)
                 {
-                    job.Pixels = decoded;
+                    whole = decoded;
                     job.FromCache = true;
                 }
                 else
                 {
-                    job.Pixels = picture is null
-                        ? SvgRasterizer.Render(svg, unitsW, unitsH, w, h, withMipmaps: true)
-                        : SvgRasterizer.Render(picture, unitsW, unitsH, w, h, withMipmaps: true);
-                    _cache.Write(cachePath, SvgRasterizer.EncodePng(job.Pixels));
+                    whole = picture is null
+                        ? SvgRasterizer.Render(svg, unitsW, unitsH, w, h)
+                        : SvgRasterizer.Render(picture, unitsW, unitsH, w, h);
+                    _cache.Write(cachePath, SvgRasterizer.EncodePng(whole));
+                    if (job.WarmOnly)
+                    {
+                        whole.Dispose();
+                        return;
+                    }
+                }
+                using (whole)
+                {
+                    var shape = PictureShape.Of(whole);
+                    job.Shape = shape;
+                    (job.FullWidth, job.FullHeight) = (w, h);
+                    // A crop that saves little is not worth a texture that cannot wrap.
+                    var area = (long)(shape.X1 - shape.X0) * (shape.Y1 - shape.Y0);
+                    job.WasCropped = job.Cropped && !shape.IsEmpty && area < (long)w * h * 9 / 10;
+                    if (!job.WasCropped) (shape.X0, shape.Y0, shape.X1, shape.Y1) = (0, 0, w, h);
+                    job.Pixels = whole.Crop(shape.X0, shape.Y0, shape.X1 - shape.X0, shape.Y1 - shape.Y0, withMipmaps: true);
                 }
                 job.Pixels.BuildMipmaps();
             }
@@ -251,7 +458,7 @@ public sealed unsafe class ArtLibrary : IDisposable
             if (image.Width != w || image.Height != h) return null;
             if (image.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
             Raylib.ImageAlphaPremultiply(ref image);
-            var pixels = new PixelBuffer(w, h, withMipmaps: true);
+            var pixels = new PixelBuffer(w, h);
             Buffer.MemoryCopy(image.Data, pixels.Data, (long)w * h * 4, (long)w * h * 4);
             return pixels;
         }
@@ -289,8 +496,10 @@ public sealed unsafe class ArtLibrary : IDisposable
             _log.Log($"Art: the texture for '{s.Name}' could not be made; it is not drawn.");
             return;
         }
-        // Bilinear with mipmaps picks the nearest level: sharp at the usual scale, clean when small.
+        // Bilinear with mipmaps picks the nearest level: sharp at the usual scale, clean when small. The
+        // renderer switches the mipmaps off while a picture is drawn near its own size (see UseMipmaps).
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+        s.Filter = SpriteFilter.Mipmapped;
         Raylib.SetTextureWrap(texture, s.Repeating ? TextureWrap.Repeat : TextureWrap.Clamp);
 
         if (s.State == SpriteState.Loaded)
@@ -304,6 +513,14 @@ public sealed unsafe class ArtLibrary : IDisposable
         }
         s.Texture = texture;
         s.Scale = job.UsedScale;
+        var shape = job.Shape!;
+        s.FullWidth = job.FullWidth;
+        s.FullHeight = job.FullHeight;
+        s.Crop = new System.Numerics.Vector4(shape.X0 / (float)job.FullWidth, shape.Y0 / (float)job.FullHeight,
+            shape.X1 / (float)job.FullWidth, shape.Y1 / (float)job.FullHeight);
+        s.Rects = shape.Rects;
+        s.Opaque = shape.Opaque;
+        s.Solid = new System.Numerics.Vector4(shape.Solid[0], shape.Solid[1], shape.Solid[2], shape.Solid[3]);
         s.MaxScale = job.MaxScale;
         s.WantedScale = 0;
         s.State = SpriteState.Loaded;
@@ -313,12 +530,43 @@ public sealed unsafe class ArtLibrary : IDisposable
 
     private static long Bytes(Texture2D t) => (long)t.Width * t.Height * 4 * 4 / 3;
 
+    /// <summary>
+    /// Samples the mipmaps only while the picture is drawn well below its size (popping in, shown small), and
+    /// the nearest texel when it is drawn texel for pixel: the look is the same, and a software GL fills far
+    /// faster without mipmaps, faster still without filtering. Returns whether the filter changed; a draw
+    /// already batched with the old one must be flushed first (the caller does that).
+    /// </summary>
+    public static bool NeedsFilter(Sprite sprite, SpriteFilter filter) => sprite.Ready && sprite.Filter != filter;
+
+    public static void SetFilter(Sprite sprite, SpriteFilter filter)
+    {
+        sprite.Filter = filter;
+        var id = sprite.Texture.Id;
+        Rlgl.TextureParameters(id, GlTextureMinFilter, filter switch
+        {
+            SpriteFilter.Mipmapped => GlLinearMipmapNearest,
+            SpriteFilter.Nearest => GlNearest,
+            _ => GlLinear,
+        });
+        Rlgl.TextureParameters(id, GlTextureMagFilter, filter == SpriteFilter.Nearest ? GlNearest : GlLinear);
+    }
+
+    private const int GlTextureMagFilter = 0x2800, GlTextureMinFilter = 0x2801, GlNearest = 0x2600, GlLinear = 0x2601,
+        GlLinearMipmapNearest = 0x2701;
+
     /// <summary>Scrolling pictures repeat; the rest clamp, so their edges stay clean.</summary>
-    public static void MakeRepeating(Sprite sprite)
+    public void MakeRepeating(Sprite sprite)
     {
         if (sprite.Repeating) return;
         sprite.Repeating = true;
-        if (sprite.Ready) Raylib.SetTextureWrap(sprite.Texture, TextureWrap.Repeat);
+        if (!sprite.Ready) return;
+        Raylib.SetTextureWrap(sprite.Texture, TextureWrap.Repeat);
+        // A cropped texture cannot wrap: load it whole, at the scale it has.
+        if (sprite.Crop != new System.Numerics.Vector4(0, 0, 1, 1))
+        {
+            sprite.WantedScale = Math.Max(sprite.WantedScale, sprite.Scale);
+            Start(sprite);
+        }
     }
 
     /// <summary>content/art/NAME.svg; null for a name that would leave the art folder.</summary>
@@ -346,7 +594,7 @@ public sealed unsafe class ArtLibrary : IDisposable
     {
         foreach (var s in _loaded) Raylib.UnloadTexture(s.Texture);
         _loaded.Clear();
-        DropPrefetched();
+        DropPending();
     }
 }
 

@@ -53,8 +53,9 @@ public sealed class FontFace
 
 /// <summary>
 /// The game's font at the pixel sizes the screen needs. A label asks for its size on screen and gets the
-/// smallest loaded size at least that big (sizes step by 1.2), so text is drawn at most slightly reduced:
-/// crisp at any window size and during scale animations. Sizes load on first use.
+/// smallest size at least that big (sizes step by 1.2), so text is drawn at most slightly reduced:
+/// crisp at any window size and during scale animations. Sizes are made on workers on first use (or when
+/// a screen is prepared), the nearest made size standing in for the frame or two that takes.
 /// </summary>
 public sealed unsafe class FontLibrary : IDisposable
 {
@@ -67,7 +68,7 @@ public sealed unsafe class FontLibrary : IDisposable
     private readonly IDevLog _log;
     private readonly int[] _codepoints;
     private readonly FontFace?[] _faces;
-    private readonly Prepared?[] _prepared;
+    private readonly Task<Prepared?>?[] _preparing;
     private byte[]? _file;
     private bool _failed;
 
@@ -77,7 +78,7 @@ public sealed unsafe class FontLibrary : IDisposable
         _log = log;
         _codepoints = Codepoints();
         _faces = new FontFace?[SlotFor(MaxSize) + 1];
-        _prepared = new Prepared?[_faces.Length];
+        _preparing = new Task<Prepared?>?[_faces.Length];
     }
 
     public double LoadMilliseconds { get; private set; }
@@ -102,7 +103,22 @@ public sealed unsafe class FontLibrary : IDisposable
     public FontFace? ForPixels(float pixels)
     {
         var slot = Math.Clamp(SlotFor(pixels), 0, _faces.Length - 1);
-        return _faces[slot] ?? Finish(slot);
+        if (_faces[slot] is { } face) return face;
+        var preparing = _preparing[slot];
+        if (preparing is { IsCompleted: true }) return Finish(slot);
+        // A size not made yet (text growing in a pop-in passes many) is made on a worker; meanwhile the
+        // nearest size there is stands in, drawn at the right size, so the frame never waits for it.
+        if (preparing is null && !_failed && EnsureFile())
+        {
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+            _preparing[slot] = Task.Run(() => Prepare(slot));
+        }
+        for (var d = 1; d < _faces.Length; d++)
+        {
+            if (slot + d < _faces.Length && _faces[slot + d] is { } larger) return larger;
+            if (slot - d >= 0 && _faces[slot - d] is { } smaller) return smaller;
+        }
+        return Finish(slot); // the very first text waits: there is nothing to stand in
     }
 
     /// <summary>A size's glyphs and atlas, rasterised on the CPU, not yet a texture.</summary>
@@ -115,17 +131,20 @@ public sealed unsafe class FontLibrary : IDisposable
     }
 
     /// <summary>
-    /// Rasterises the sizes text will be shown at, on worker threads, before the window's first frame;
-    /// call before the first draw, from one thread.
+    /// Starts rasterising the sizes text will be shown at on worker threads, so their first use only uploads
+    /// them; call from the window's thread, or before it draws.
     /// </summary>
     public void Prefetch(IEnumerable<float> pixelSizes)
     {
-        var slots = pixelSizes.Select(p => Math.Clamp(SlotFor(p), 0, _faces.Length - 1)).Distinct().ToArray();
         if (!EnsureFile()) return;
-        // raylib warns about every accented capital taller than the nominal size; that is expected.
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Parallel.ForEach(slots, slot => _prepared[slot] ??= Prepare(slot));
-        NativeLogs.Quiet();
+        foreach (var pixels in pixelSizes)
+        {
+            var slot = Math.Clamp(SlotFor(pixels), 0, _faces.Length - 1);
+            if (_faces[slot] is not null || _preparing[slot] is not null) continue;
+            // raylib warns about every accented capital taller than the nominal size; that is expected.
+            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+            _preparing[slot] = Task.Run(() => Prepare(slot));
+        }
     }
 
     private bool EnsureFile()
@@ -176,19 +195,20 @@ public sealed unsafe class FontLibrary : IDisposable
     }
 
     private const int Padding = 4;
+    private const int QuadPadding = 1;
 
     private FontFace? Finish(int slot)
     {
         if (_failed) return null;
         var started = Stopwatch.GetTimestamp();
-        var prepared = _prepared[slot];
-        _prepared[slot] = null;
+        var prepared = _preparing[slot]?.Result;
+        _preparing[slot] = null;
         if (prepared is null && EnsureFile())
         {
             Raylib.SetTraceLogLevel(TraceLogLevel.Error);
             prepared = Prepare(slot);
-            NativeLogs.Quiet();
         }
+        if (Array.TrueForAll(_preparing, t => t is null)) NativeLogs.Quiet();
         if (prepared is null)
         {
             if (!_failed) _log.Log($"Font: cannot load {_path}; text is not drawn.");
@@ -211,7 +231,9 @@ public sealed unsafe class FontLibrary : IDisposable
 
         var tw = (float)texture.Width;
         var th = (float)texture.Height;
-        var pad = (float)Padding;
+        // Each glyph's quad reaches one texel past its bitmap, all that bilinear filtering reads there; the rest
+        // of the atlas's padding is empty, and drawing it would only cost fill (an outlined label draws 17 times).
+        var pad = (float)QuadPadding;
         var glyphs = new GlyphMetrics[font.GlyphCount];
         var direct = new int[384];
         Array.Fill(direct, -1);
@@ -255,13 +277,13 @@ public sealed unsafe class FontLibrary : IDisposable
         {
             if (_faces[i] is { } f) Raylib.UnloadFont(f.Font);
             _faces[i] = null;
-            if (_prepared[i] is { } p)
+            if (_preparing[i]?.Result is { } p)
             {
                 Raylib.UnloadImage(p.Atlas);
                 Raylib.UnloadFontData(p.Glyphs, _codepoints.Length);
                 if (p.Recs != null) Raylib.MemFree(p.Recs);
             }
-            _prepared[i] = null;
+            _preparing[i] = null;
         }
     }
 }

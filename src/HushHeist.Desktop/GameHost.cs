@@ -20,24 +20,41 @@ public static class GameHost
         if (options.DumpSounds is { } folder) return DumpSounds(folder);
 
         var times = new StartupTimes();
+        NativeHeap.PreferReturningBigBlocks();
         NativeLogs.Quiet();
-        // The clips take a moment to synthesise; they are made while everything else starts.
-        var clips = new ClipSynthesis { Failure = log.Log };
         var content = GameSession.DefaultContentFolder;
         var art = new ArtLibrary(Path.Combine(content, "art"), new ArtDiskCache(UserFolders.ArtCache(Environment.GetEnvironmentVariable), log), log);
         var fontFile = FontLibrary.FindFontFile(content);
         if (fontFile is null) log.Log($"Font: Comfortaa-Bold.ttf is missing from {content}; text is not drawn.");
         var fonts = new FontLibrary(fontFile ?? Path.Combine(content, "fonts", "Comfortaa-Bold.ttf"), log);
+        // The catalogue is read beside the save's opening, and last start's first pictures beside both.
+        var catalogue = Task.Run(() => Catalogue.Load(content));
+        var screen = new Vector2(options.Width, options.Height);
+        art.PrefetchFirstFrame(new Scene(screen).PixelsPerUnit);
+        // The clips take a moment to synthesise; they are made while everything else starts, queued after
+        // the pictures, which the first frame needs sooner.
+        var clips = new ClipSynthesis { Failure = log.Log };
 
-        // Everything that does not need the window is made beside its opening. The window stays hidden
-        // until the save and the content are known to be good, so a game that cannot start never shows one.
+        // Everything that does not need the window is made beside its opening, on a thread of its own so it
+        // never waits behind the workers. The window stays hidden until the save and the content are known
+        // to be good, so a game that cannot start never shows one.
         var notices = new NoticeBoard();
-        var starting = Task.Run(() => Start(options, log, notices, times, clips, art, fonts));
+        var starting = Task.Factory.StartNew(() => Start(options, log, notices, times, clips, art, fonts, catalogue),
+            CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         var hasWindow = GameWindow.OpenHidden(options, times);
+        // While the game loads, the hidden window's GL prepares every way the renderer draws.
+        Renderer? renderer = null;
+        if (hasWindow)
+        {
+            renderer = new Renderer(art, fonts, log);
+            renderer.WarmUp();
+            times.WarmUp = times.Now;
+        }
         using var game = starting.GetAwaiter().GetResult();
 
         if (game.Failure is { } failure)
         {
+            renderer?.Dispose();
             var message = PlainText.OneLine(failure.Message);
             Console.Error.WriteLine(message);
             if (hasWindow)
@@ -55,7 +72,7 @@ public static class GameHost
         }
 
         var stats = new FrameStats();
-        using (var window = new GameWindow(options, game.Scene!, game.App!, log, art, fonts, times, new NoticeOverlay(notices, fonts)))
+        using (var window = new GameWindow(options, game.Scene!, game.App!, log, art, fonts, renderer!, times, new NoticeOverlay(notices, fonts)))
         {
             GameWindow.Show();
             var autoplay = options.Autoplay ? new AutoPlayer(game.Scene!, options.Seed ?? 0) : null;
@@ -107,7 +124,8 @@ public static class GameHost
         }
     }
 
-    private static StartedGame Start(DesktopOptions options, IDevLog log, NoticeBoard notices, StartupTimes times, ClipSynthesis clips, ArtLibrary art, FontLibrary fonts)
+    private static StartedGame Start(DesktopOptions options, IDevLog log, NoticeBoard notices, StartupTimes times, ClipSynthesis clips,
+        ArtLibrary art, FontLibrary fonts, Task<Catalogue> catalogue)
     {
         var game = new StartedGame();
         string savePath;
@@ -146,7 +164,7 @@ public static class GameHost
         var contentStarted = times.Now;
         try
         {
-            game.Session = GameSession.Create(platform);
+            game.Session = GameSession.Create(platform, catalogue.GetAwaiter().GetResult());
         }
         catch (ContentException e)
         {
@@ -155,29 +173,48 @@ public static class GameHost
         }
         times.Content = times.Now - contentStarted;
 
-        // What the scene shows as built is what the first frame will mostly need: get it ready now.
+        // What the scene shows as built is what the first frame will mostly need: start it on workers now.
         var prefetchStarted = times.Now;
-        var names = new HashSet<string>(StringComparer.Ordinal);
+        var names = new Dictionary<string, Vector2>(StringComparer.Ordinal);
         var textSizes = new List<float>();
-        Gather(game.Scene.Canvas, game.Scene.PixelsPerUnit, names, textSizes);
-        Parallel.Invoke(
-            () => art.Prefetch(names, game.Scene.PixelsPerUnit),
-            () => fonts.Prefetch(textSizes));
+        Gather(game.Scene.Canvas, game.Scene.PixelsPerUnit, game.Scene.CanvasOnScreen().Size / game.Scene.PixelsPerUnit / 2f, names, textSizes);
+        foreach (var (name, pixels) in names) art.Prefetch(name, pixels, game.Scene.PixelsPerUnit);
+        fonts.Prefetch(textSizes);
         times.Prefetch = times.Now - prefetchStarted;
         times.PrefetchPictures = names.Count;
         return game;
     }
 
     /// <summary>The picture names and on-screen text sizes of the active part of the scene.</summary>
-    private static void Gather(Element e, float pixelsPerUnit, HashSet<string> names, List<float> textSizes)
+    private static void Gather(Element e, float pixelsPerUnit, Vector2 canvas, Dictionary<string, Vector2> names, List<float> textSizes)
     {
         if (!e.ActiveSelf) return;
-        if (e.Image is { Sprite: { } sprite }) names.Add(sprite);
+        // Only what lies on the canvas: on a first start, rasterising what waits off it would slow the first frame.
+        if (e.Image is { Sprite: { } sprite } && OnCanvas(e, canvas))
+            names[sprite] = names.TryGetValue(sprite, out var seen) ? Vector2.Max(seen, e.Size * pixelsPerUnit) : e.Size * pixelsPerUnit;
         if (e.Label is { Text.Length: > 0 } label)
         {
             var m = e.LocalToWorld;
             textSizes.Add(label.FontSize * pixelsPerUnit * MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22));
         }
-        for (var i = 0; i < e.ChildCount; i++) Gather(e.GetChild(i), pixelsPerUnit, names, textSizes);
+        for (var i = 0; i < e.ChildCount; i++) Gather(e.GetChild(i), pixelsPerUnit, canvas, names, textSizes);
+    }
+
+    /// <summary>Whether any of the element's rectangle lies on the canvas (half sizes given; an empty one counts).</summary>
+    private static bool OnCanvas(Element e, Vector2 halfCanvas)
+    {
+        var size = e.Size;
+        if (size.X == 0 || size.Y == 0) return true;
+        var m = e.LocalToWorld;
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        for (var k = 0; k < 4; k++)
+        {
+            var corner = new Vector2((k & 1) - e.Pivot.X, (k >> 1) - e.Pivot.Y) * size;
+            var p = Vector2.Transform(corner, m);
+            min = Vector2.Min(min, p);
+            max = Vector2.Max(max, p);
+        }
+        return max.X > -halfCanvas.X && min.X < halfCanvas.X && max.Y > -halfCanvas.Y && min.Y < halfCanvas.Y;
     }
 }

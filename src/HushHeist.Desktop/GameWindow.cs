@@ -28,15 +28,14 @@ public sealed class GameWindow : IDisposable
     private readonly DesktopInput _desktopInput;
     private readonly List<string> _screenshots = new();
     private readonly List<Element> _screensToPrepare = new();
-    private readonly List<Sprite> _spritesToPrepare = new();
     private readonly Action _draw;
     private readonly StartupTimes _times;
     private readonly NoticeOverlay? _notices;
     private bool _drawn;
     private long _frame;
 
-    public GameWindow(DesktopOptions options, Scene scene, DesktopAppServices app, IDevLog log, ArtLibrary art, FontLibrary fonts, StartupTimes times,
-        NoticeOverlay? notices = null)
+    public GameWindow(DesktopOptions options, Scene scene, DesktopAppServices app, IDevLog log, ArtLibrary art, FontLibrary fonts,
+        Renderer renderer, StartupTimes times, NoticeOverlay? notices = null)
     {
         _notices = notices;
         _options = options;
@@ -46,7 +45,7 @@ public sealed class GameWindow : IDisposable
         _times = times;
         _art = art;
         _fonts = fonts;
-        _renderer = new Renderer(_art, _fonts, log);
+        _renderer = renderer;
         _capture = new ScreenCapture(log);
         _desktopInput = new DesktopInput(log);
         _draw = DrawFrame;
@@ -90,6 +89,10 @@ public sealed class GameWindow : IDisposable
         var last = clock.Elapsed.TotalSeconds;
         var deadline = last;
         var lastFrame = _options.Frames ?? long.MaxValue;
+        // The window shows the scene's backdrop colour at once, never black, while the first frame gets ready.
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new Color(Byte(_app.ClearColor.R), Byte(_app.ClearColor.G), Byte(_app.ClearColor.B), (byte)255));
+        Raylib.EndDrawing();
         foreach (var s in _options.Screenshots)
             if (s.Frame > lastFrame) _log.Log($"Screenshot: frame {s.Frame} comes after the last frame ({lastFrame}); {s.File} will not be written.");
 
@@ -111,15 +114,23 @@ public sealed class GameWindow : IDisposable
             FollowWindowSize();
 
             _drawn = false;
+            var (artBefore, artMsBefore, sizesBefore) = (_art.Stats.FromCache + _art.Stats.Rasterised, _art.Stats.Milliseconds, _fonts.LoadedSizes);
             step((float)Math.Min(real, MaxGameStep), real, _draw);
             if (!_drawn) DrawFrame();
             var workEnd = clock.Elapsed.TotalSeconds;
             Raylib.EndDrawing();
+            var drawnEnd = clock.Elapsed.TotalSeconds;
             _desktopInput.Poll();
             deadline = WaitForNextFrame(clock, deadline);
 
-            if (_frame == 1) _times.FirstFrameDrawn(_art, _fonts);
-            stats.Add(_frame, workEnd - frameStart, real);
+            if (_frame == 1)
+            {
+                _times.FirstFrameDrawn(_art, _fonts);
+                _art.RememberFirstFrame(_scene.PixelsPerUnit);
+            }
+            if (_frame == WarmCacheAtFrame) _art.WarmCache(ScenePictures());
+            stats.Add(_frame, frameStart, workEnd - frameStart, drawnEnd - frameStart, real, new FrameLoads(
+                _art.Stats.FromCache + _art.Stats.Rasterised - artBefore, _art.Stats.Milliseconds - artMsBefore, _fonts.LoadedSizes - sizesBefore));
             if (_app.QuitRequested || _frame >= lastFrame) break;
         }
         _capture.Finish();
@@ -167,26 +178,65 @@ public sealed class GameWindow : IDisposable
         foreach (var path in _screenshots) _capture.Capture(path);
     }
 
-    /// <summary>Loads, before this frame is drawn, every picture of the screens the game is opening.</summary>
+    /// <summary>
+    /// Starts, on workers, every picture and text size of the screens the game is about to open (shown or
+    /// not): they arrive a few a frame, and whatever the screen shows the moment it opens is waited for then.
+    /// </summary>
     private void PrepareScreens()
     {
         _app.TakeScreensToPrepare(_screensToPrepare);
         if (_screensToPrepare.Count == 0) return;
-        _spritesToPrepare.Clear();
-        foreach (var root in _screensToPrepare) GatherSprites(root);
+        _textSizes.Clear();
+        foreach (var root in _screensToPrepare) Gather(root, root.LocalToWorld);
         _screensToPrepare.Clear();
-        _art.Load(_spritesToPrepare);
+        _fonts.Prefetch(_textSizes);
     }
 
-    private void GatherSprites(Element e)
+    private readonly List<float> _textSizes = new();
+
+    /// <summary>Once the first screen has settled, the rest of the scene's pictures go into the disk cache.</summary>
+    private const long WarmCacheAtFrame = 30;
+
+    /// <summary>Every picture in the scene, shown or not, at the largest size it is laid out at.</summary>
+    private List<(string, Vector2)> ScenePictures()
     {
+        var sizes = new Dictionary<string, Vector2>(StringComparer.Ordinal);
+        var ppu = _scene.PixelsPerUnit;
+        void Walk(Element e)
+        {
+            if (e.Image is { Sprite: { } name })
+                sizes[name] = sizes.TryGetValue(name, out var seen) ? Vector2.Max(seen, e.Size * ppu) : e.Size * ppu;
+            for (var i = 0; i < e.ChildCount; i++) Walk(e.GetChild(i));
+        }
+        Walk(_scene.Canvas);
+        var list = new List<(string, Vector2)>(sizes.Count);
+        foreach (var (name, size) in sizes) list.Add((name, size));
+        return list;
+    }
+
+    private void Gather(Element e, Matrix3x2 world)
+    {
+        var ppu = _scene.PixelsPerUnit;
         if (e.Image is { Sprite: { } name })
         {
             var sprite = _art.Get(name);
-            if (sprite.State == SpriteState.NotLoaded && !_spritesToPrepare.Contains(sprite)) _spritesToPrepare.Add(sprite);
+            if (sprite.State == SpriteState.NotLoaded)
+            {
+                ArtLibrary.Want(sprite, e.Size * ppu);
+                sprite.Queued = true;
+                _art.Queue(sprite);
+            }
         }
-        for (var i = 0; i < e.ChildCount; i++) GatherSprites(e.GetChild(i));
+        if (e.Label is { Text.Length: > 0 } label)
+            _textSizes.Add(label.FontSize * ppu * MathF.Sqrt(world.M21 * world.M21 + world.M22 * world.M22));
+        for (var i = 0; i < e.ChildCount; i++)
+        {
+            var child = e.GetChild(i);
+            Gather(child, child.LocalToWorld);
+        }
     }
+
+    private static byte Byte(float v) => (byte)(Math.Clamp(v, 0f, 1f) * 255f + 0.5f);
 
     public void Dispose()
     {
@@ -203,7 +253,7 @@ public sealed class GameWindow : IDisposable
 public sealed class StartupTimes
 {
     private readonly Stopwatch _sinceMain = Stopwatch.StartNew();
-    public double Save, Content, Audio, Window, FirstFrame, SinceProcessStart, Prefetch;
+    public double Save, Content, Audio, Window, WarmUp, FirstFrame, SinceProcessStart, Prefetch;
     public int PrefetchPictures;
     public int ArtLoaded, ArtFromCache, ArtRasterised;
     public double ArtMs, FontMs, UploadMs, MipMs;
@@ -227,40 +277,81 @@ public sealed class StartupTimes
     public void Print(TextWriter to)
     {
         to.WriteLine(FormattableString.Invariant(
-            $"timings: first frame drawn {SinceProcessStart:F0} ms after the process started ({FirstFrame:F0} ms after Main): save {Save:F0}, audio {Audio:F0}, content+scene {Content:F0}, prefetch {Prefetch:F0} ({PrefetchPictures} pictures), window {Window:F0} (beside those), first-frame art {ArtMs:F0} (upload {UploadMs:F0}; {ArtLoaded} pictures: {ArtFromCache} cached, {ArtRasterised} rasterised), fonts {FontMs:F0} ms"));
+            $"timings: first frame drawn {SinceProcessStart:F0} ms after the process started ({FirstFrame:F0} ms after Main): save {Save:F0}, audio {Audio:F0}, content+scene {Content:F0}, prefetch {Prefetch:F0} ({PrefetchPictures} pictures), window {Window:F0} and GL warm-up done at {WarmUp:F0} (beside those), first-frame art {ArtMs:F0} (upload {UploadMs:F0}; {ArtLoaded} pictures: {ArtFromCache} cached, {ArtRasterised} rasterised), fonts {FontMs:F0} ms"));
         to.WriteLine(SoundsReady >= 0
             ? FormattableString.Invariant($"timings: every sound clip synthesised {SoundsReady:F0} ms after Main (on worker threads, beside the rest)")
             : "timings: the sound clips were still being synthesised");
     }
 }
 
+/// <summary>What a frame loaded: textures uploaded, milliseconds spent loading pictures, text sizes made ready.</summary>
+public readonly record struct FrameLoads(int Pictures, double ArtMilliseconds, int TextSizes);
+
 /// <summary>Frame times of a run, printed with --timings.</summary>
 public sealed class FrameStats
 {
+    /// <summary>A frame that takes longer than this misses the next refresh at 60 frames a second.</summary>
+    public const double FrameBudgetMs = 1000.0 / 60.0;
+
     private readonly List<double> _work = new(4096);
+    private readonly List<double> _cost = new(4096);
     private readonly List<double> _interval = new(4096);
     internal int Pictures, FontSizes;
     internal long TextureBytes;
+    private Worst _firstTen, _afterFirst;
+    private int _overBudget;
 
-    internal void Add(long frame, double workSeconds, double intervalSeconds)
+    /// <summary>The slowest frame of a stretch of the run, and why it may have been slow.</summary>
+    private struct Worst
     {
+        public long Frame;
+        public double At, Cost;
+        public FrameLoads Loads;
+
+        public void Offer(long frame, double at, double cost, FrameLoads loads)
+        {
+            if (cost <= Cost) return;
+            (Frame, At, Cost, Loads) = (frame, at, cost, loads);
+        }
+
+        public readonly string Describe() => Frame == 0 ? "none" : FormattableString.Invariant(
+            $"frame {Frame} at {At:F2} s, {Cost:F1} ms ({Loads.Pictures} pictures uploaded, {Loads.ArtMilliseconds:F1} ms in picture loading, {Loads.TextSizes} text sizes made)");
+    }
+
+    /// <param name="at">Seconds since the window's first frame started.</param>
+    /// <param name="costSeconds">The frame's whole cost: the game's work, the drawing and the buffer swap, not the wait after.</param>
+    internal void Add(long frame, double at, double workSeconds, double costSeconds, double intervalSeconds, FrameLoads loads)
+    {
+        var cost = costSeconds * 1000;
+        if (at < 10) _firstTen.Offer(frame, at, cost, loads);
+        if (at >= 1)
+        {
+            _afterFirst.Offer(frame, at, cost, loads);
+            if (cost > FrameBudgetMs) _overBudget++;
+        }
         // The first frames load art and warm the JIT; they are start-up, not the steady frame.
         if (frame <= 30) return;
         if (_work.Count == _work.Capacity) return;
         _work.Add(workSeconds * 1000);
+        _cost.Add(cost);
         _interval.Add(intervalSeconds * 1000);
     }
 
     public void Print(TextWriter to)
     {
+        to.WriteLine($"timings: worst frame of the first 10 s: {_firstTen.Describe()}");
+        to.WriteLine(FormattableString.Invariant(
+            $"timings: after the first second, {_overBudget} frames over {FrameBudgetMs:F1} ms; the worst: {_afterFirst.Describe()}"));
         if (_work.Count == 0) return;
         var work = _work.ToArray();
+        var cost = _cost.ToArray();
         var interval = _interval.ToArray();
         Array.Sort(work);
+        Array.Sort(cost);
         Array.Sort(interval);
         using var me = Process.GetCurrentProcess();
         to.WriteLine(FormattableString.Invariant(
-            $"timings: {work.Length} frames after the first 30: work median {work[work.Length / 2]:F2} ms, p95 {work[(int)(work.Length * 0.95)]:F2} ms, max {work[^1]:F2} ms; frame interval median {interval[interval.Length / 2]:F2} ms"));
+            $"timings: {work.Length} frames after the first 30: work median {work[work.Length / 2]:F2} ms, p95 {work[(int)(work.Length * 0.95)]:F2} ms, max {work[^1]:F2} ms; drawn frame (work, drawing and swap) median {cost[cost.Length / 2]:F2} ms, max {cost[^1]:F2} ms; frame interval median {interval[interval.Length / 2]:F2} ms"));
         to.WriteLine(FormattableString.Invariant(
             $"timings: memory resident {me.WorkingSet64 / 1048576.0:F0} MiB (peak {me.PeakWorkingSet64 / 1048576.0:F0} MiB), managed heap {GC.GetTotalMemory(false) / 1048576.0:F1} MiB, GCs gen0 {GC.CollectionCount(0)} gen1 {GC.CollectionCount(1)} gen2 {GC.CollectionCount(2)}; textures {Pictures} pictures ~{TextureBytes / 1048576.0:F0} MiB, font sizes {FontSizes}"));
     }

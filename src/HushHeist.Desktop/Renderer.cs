@@ -35,23 +35,133 @@ public sealed unsafe class Renderer : IDisposable
         }
         """;
 
+    private const string CopyFragmentShader = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+        void main() { finalColor = texture(texture0, fragTexCoord); }
+        """;
+
     private static readonly Matrix3x2 FlipY = Matrix3x2.CreateScale(1f, -1f);
 
     private readonly ArtLibrary _art;
     private readonly FontLibrary _fonts;
     private readonly List<Sprite> _toLoad = new();
-    private Shader _dimShader;
-    private bool _hasDimShader;
+    private Shader _dimShader, _copyShader;
+    private bool _hasDimShader, _hasCopyShader;
     private Matrix3x2 _canvasToScreen;
+    private float _pixelsPerUnit;
+    private Vector4 _canvasRect;   // left, top, right, bottom in pixels
+    private int _collectPass;
+    private Color4 _clearColour;
+    private readonly Action<int, int> _showProgress;
+
+    /// <summary>Milliseconds a frame may spend uploading pictures that were made ahead of time.</summary>
+    private const double UploadBudgetMs = 2.0;
+    /// <summary>Drawn smaller than this fraction of its texture, a picture is sampled from its mipmaps.</summary>
+    private const float MipmapBelow = 0.75f;
 
     public Renderer(ArtLibrary art, FontLibrary fonts, IDevLog log)
     {
         _art = art;
         _fonts = fonts;
+        _showProgress = ShowProgress;
         var code = System.Text.Encoding.UTF8.GetBytes(DimFragmentShader + "\0");
         fixed (byte* fs = code) _dimShader = Raylib.LoadShaderFromMemory(null, (sbyte*)fs);
         _hasDimShader = _dimShader.Id != 0 && _dimShader.Id != Rlgl.GetShaderIdDefault();
         if (!_hasDimShader) log.Log("Renderer: the greying shader did not compile; disabled buttons are only dimmed.");
+        var copyCode = System.Text.Encoding.UTF8.GetBytes(CopyFragmentShader + "\0");
+        fixed (byte* fs = copyCode) _copyShader = Raylib.LoadShaderFromMemory(null, (sbyte*)fs);
+        _hasCopyShader = _copyShader.Id != 0 && _copyShader.Id != Rlgl.GetShaderIdDefault();
+    }
+
+    /// <summary>
+    /// A software GL (Mesa's llvmpipe) compiles a program for each new mix of shader, blending, texture format
+    /// and sampling the first time it draws with it, some milliseconds each: a stall the first time a picture
+    /// pops in mipmapped or a disabled button greys. The unblended mixes are drawn once here, into the still
+    /// hidden window while the game loads beside it; the blended ones one a frame during the first frames, in
+    /// a colour that changes nothing (see <see cref="WarmUpStep"/>).
+    /// </summary>
+    public void WarmUp()
+    {
+        var rgba = Raylib.GenImageColor(4, 4, Color.White);
+        Raylib.ImageMipmaps(ref rgba);
+        _warmPicture = Raylib.LoadTextureFromImage(rgba);
+        Raylib.UnloadImage(rgba);
+        var grey = Raylib.GenImageColor(4, 4, Color.White);
+        Raylib.ImageFormat(ref grey, PixelFormat.UncompressedGrayAlpha); // as the font atlases are
+        _warmGlyphs = Raylib.LoadTextureFromImage(grey);
+        Raylib.UnloadImage(grey);
+        Raylib.SetTextureFilter(_warmGlyphs, TextureFilter.Bilinear);
+
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Color.Black);
+        Rlgl.DisableBackfaceCulling();
+        Raylib.BeginScissorMode(0, 0, 4, 4);
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        foreach (var filter in new[] { GlNearest, GlLinear })
+        {
+            SetWarmFilter(filter, TextureWrap.Clamp);
+            Rlgl.DisableColorBlend();
+            WarmQuad(_warmPicture.Id, Color.White);
+            if (_hasCopyShader)
+            {
+                Raylib.BeginShaderMode(_copyShader);
+                WarmQuad(_warmPicture.Id, Color.White);
+                Raylib.EndShaderMode();
+            }
+            Rlgl.EnableColorBlend();
+        }
+        Raylib.EndBlendMode();
+        Raylib.EndScissorMode();
+        Raylib.EndDrawing();
+        _warmStep = 0;
+    }
+
+    private Texture2D _warmPicture, _warmGlyphs;
+    private int _warmStep = -1;
+    /// <summary>Blended mixes: greyed or not, clamped or repeating, mipmapped, filtered or nearest; and text.</summary>
+    private const int WarmSteps = 2 * (2 * 3 + 1);
+
+    /// <summary>Draws the next blended mix, fully transparent: premultiplied blending leaves the screen as it was.</summary>
+    private void WarmUpStep()
+    {
+        if (_warmStep < 0 || _warmStep >= WarmSteps) return;
+        var step = _warmStep++;
+        var dim = step >= WarmSteps / 2;
+        if (dim && !_hasDimShader) return;
+        var k = step % (WarmSteps / 2);
+        if (dim) Raylib.BeginShaderMode(_dimShader);
+        if (k == 6) WarmQuad(_warmGlyphs.Id, default);
+        else
+        {
+            SetWarmFilter(new[] { GlLinearMipmapNearest, GlLinear, GlNearest }[k % 3], k < 3 ? TextureWrap.Clamp : TextureWrap.Repeat);
+            WarmQuad(_warmPicture.Id, default);
+        }
+        if (dim) Raylib.EndShaderMode();
+        if (_warmStep == WarmSteps)
+        {
+            Raylib.UnloadTexture(_warmPicture);
+            Raylib.UnloadTexture(_warmGlyphs);
+        }
+    }
+
+    private void SetWarmFilter(int filter, TextureWrap wrap)
+    {
+        Raylib.SetTextureWrap(_warmPicture, wrap);
+        Rlgl.TextureParameters(_warmPicture.Id, 0x2801, filter);
+        Rlgl.TextureParameters(_warmPicture.Id, 0x2800, filter == GlNearest ? GlNearest : GlLinear);
+    }
+
+    private const int GlNearest = 0x2600, GlLinear = 0x2601, GlLinearMipmapNearest = 0x2701;
+
+    private static void WarmQuad(uint texture, Color c)
+    {
+        Rlgl.SetTexture(texture);
+        Quad(0, 0, 4, 4, 0, 0, 1, 1, c);
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
     }
 
     public int ImagesDrawn { get; private set; }
@@ -66,12 +176,20 @@ public sealed unsafe class Renderer : IDisposable
         _canvasToScreen = Matrix3x2.CreateScale(ppu, -ppu) * Matrix3x2.CreateTranslation(pixels.X / 2f, pixels.Y / 2f);
         _art.SetWindowScale(ppu);
 
-        // Everything this frame shows is loaded before anything is drawn, in one batch on all cores,
-        // so no frame ever shows half a scene.
+        // Pictures made ahead of time arrive a few a frame; everything this frame shows on the canvas is
+        // loaded before anything is drawn, in one batch on all cores, so no frame ever shows half a scene.
+        _art.UploadFinished(UploadBudgetMs);
         _toLoad.Clear();
-        _art.TakeSharpenRequests(_toLoad);
-        Collect(scene.Canvas);
-        _art.Load(_toLoad);
+        _pixelsPerUnit = ppu;
+        var (canvasTopLeft, canvasSize) = scene.CanvasOnScreen();
+        _canvasRect = new Vector4(canvasTopLeft, canvasTopLeft.X + canvasSize.X, canvasTopLeft.Y + canvasSize.Y);
+        _collectPass++;
+        _order = 0;
+        _occluderCount = 0;
+        Collect(scene.Canvas, 1f, false);
+        _order = 0;
+        _clearColour = clearColour;
+        _art.Load(_toLoad, _showProgress);
 
         ImagesDrawn = LabelsDrawn = 0;
         Raylib.ClearBackground(ToColor(clearColour, 1f, 1f));
@@ -80,25 +198,164 @@ public sealed unsafe class Renderer : IDisposable
         var (topLeft, size) = scene.CanvasOnScreen();
         Raylib.BeginScissorMode((int)MathF.Floor(topLeft.X), (int)MathF.Floor(topLeft.Y), (int)MathF.Ceiling(size.X), (int)MathF.Ceiling(size.Y));
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        WarmUpStep();
         DrawElement(scene.Canvas, 1f, Matrix3x2.Identity, 1f, false);
         Raylib.EndBlendMode();
         Raylib.EndScissorMode();
     }
 
-    private void Collect(Element e)
+    /// <param name="alpha">The groups' alpha down to here; the draw pass skips what is under a transparent one.</param>
+    /// <param name="inButton">Inside a button, which moves when pressed: nothing there hides anything.</param>
+    private void Collect(Element e, float alpha, bool inButton)
     {
         if (!e.ActiveSelf) return;
+        if (e.Group is { } group) alpha *= group.Alpha;
+        // Counted as the draw pass counts them, so an occluder knows what is drawn before it.
+        var drawn = alpha > 0.002f;
+        var order = drawn ? ++_order : -1;
+        inButton |= e.Button is not null;
+        if (drawn && !inButton && alpha >= 0.999f) OfferOccluder(e, order);
         // Faded-out parts are collected too: they are about to fade in, and should not stall when they do.
         if (e.Image is { Sprite: { } name })
         {
             var s = _art.Get(name);
-            if (s.State == SpriteState.NotLoaded && !s.Queued)
+            if (s.State == SpriteState.NotLoaded)
             {
+                // Its laid-out size, not its size this frame: a part popping in from nothing is still wanted sharp.
+                ArtLibrary.Want(s, e.Size * _pixelsPerUnit);
                 s.Queued = true;
-                _toLoad.Add(s);
+                if (e.Image.TextureOffset != Vector2.Zero) _art.MakeRepeating(s);
+                // What is on the canvas is needed now; what waits off it (a panel about to slide in) comes from a worker.
+                if (OnCanvas(e))
+                {
+                    if (s.NeededInPass != _collectPass)
+                    {
+                        s.NeededInPass = _collectPass;
+                        _toLoad.Add(s);
+                    }
+                }
+                else if (!_art.IsOnItsWay(s)) _art.Queue(s);
             }
         }
-        for (var i = 0; i < e.ChildCount; i++) Collect(e.GetChild(i));
+        for (var i = 0; i < e.ChildCount; i++) Collect(e.GetChild(i), drawn ? alpha : 0f, inButton);
+    }
+
+    /// <summary>
+    /// An opaque part of a picture, upright on screen and at full strength, hides what is drawn before it
+    /// under it: those draws leave that rectangle out (the sky under the orc, the title under a panel).
+    /// </summary>
+    private struct Occluder
+    {
+        public int Order;
+        public float X0, Y0, X1, Y1; // screen pixels, shrunk to stay clear of its filtered edge
+        public float Area;
+    }
+
+    private const int MaxOccluders = 4;
+    private readonly Occluder[] _occluders = new Occluder[MaxOccluders];
+    private int _occluderCount, _order;
+
+    private void OfferOccluder(Element e, int order)
+    {
+        if (e.Image is not { Sprite: { } name } image || image.Color.A < 0.999f || image.TextureOffset != Vector2.Zero) return;
+        if (image.FillMethod != FillMethod.None && image.FillAmount < 1f) return;
+        var sprite = _art.Get(name);
+        var solid = sprite.Solid;
+        if (!sprite.Ready || solid.Z <= solid.X || solid.W <= solid.Y) return;
+        var draw = FlipY * e.LocalToWorld * _canvasToScreen;
+        if (!Upright(draw)) return;
+        var size = e.Size;
+        var x0 = -e.Pivot.X * size.X;
+        var y0 = -(1f - e.Pivot.Y) * size.Y;
+        // Drawn much smaller, it is sampled from its mipmaps, which blur its edge further in.
+        if (size.X * draw.M11 < MipmapBelow * sprite.FullWidth || size.Y * draw.M22 < MipmapBelow * sprite.FullHeight) return;
+        var a = Vector2.Transform(new Vector2(x0 + solid.X * size.X, y0 + solid.Y * size.Y), draw);
+        var b = Vector2.Transform(new Vector2(x0 + solid.Z * size.X, y0 + solid.W * size.Y), draw);
+        // Only its part on the canvas counts: the rest hides nothing that is drawn.
+        var o = new Occluder
+        {
+            Order = order,
+            X0 = MathF.Max(a.X + 2f, _canvasRect.X), Y0 = MathF.Max(a.Y + 2f, _canvasRect.Y),
+            X1 = MathF.Min(b.X - 2f, _canvasRect.Z), Y1 = MathF.Min(b.Y - 2f, _canvasRect.W),
+        };
+        if (o.X1 <= o.X0 || o.Y1 <= o.Y0) return;
+        o.Area = (o.X1 - o.X0) * (o.Y1 - o.Y0);
+        if (o.Area < 4096f) return; // too small to pay for the split quads
+        // Keep the largest few, largest first.
+        var at = _occluderCount;
+        while (at > 0 && _occluders[at - 1].Area < o.Area) at--;
+        if (at >= MaxOccluders) return;
+        for (var i = Math.Min(_occluderCount, MaxOccluders - 1); i > at; i--) _occluders[i] = _occluders[i - 1];
+        _occluders[at] = o;
+        if (_occluderCount < MaxOccluders) _occluderCount++;
+    }
+
+    private static bool Upright(in Matrix3x2 draw) =>
+        MathF.Abs(draw.M12) < 1e-5f && MathF.Abs(draw.M21) < 1e-5f && draw.M11 > 0f && draw.M22 > 0f;
+
+    /// <summary>
+    /// For a draw with this order and draw matrix, the largest occluder drawn after it, as a rectangle in its
+    /// draw space; false when none applies (nothing later hides it, or it is not upright).
+    /// </summary>
+    private bool ClipFor(int order, in Matrix3x2 draw)
+    {
+        _clipOn = false;
+        if (_occluderCount == 0 || !Upright(draw)) return false;
+        for (var i = 0; i < _occluderCount; i++)
+        {
+            ref readonly var o = ref _occluders[i];
+            if (o.Order <= order) continue;
+            _clipX0 = (o.X0 - draw.M31) / draw.M11;
+            _clipX1 = (o.X1 - draw.M31) / draw.M11;
+            _clipY0 = (o.Y0 - draw.M32) / draw.M22;
+            _clipY1 = (o.Y1 - draw.M32) / draw.M22;
+            _clipOn = true;
+            return true;
+        }
+        return false;
+    }
+
+    private bool _clipOn;
+    private float _clipX0, _clipY0, _clipX1, _clipY1;
+
+    /// <summary>
+    /// While the first screen's pictures are still being rasterised (a first start), shows frames of the
+    /// backdrop with a progress bar instead of a black window. Called between BeginDrawing and EndDrawing;
+    /// leaves a new frame begun for the scene.
+    /// </summary>
+    private void ShowProgress(int ready, int total)
+    {
+        var sw = Raylib.GetScreenWidth();
+        var sh = Raylib.GetScreenHeight();
+        Raylib.ClearBackground(ToColor(_clearColour, 1f, 1f));
+        var width = MathF.Min(sw * 0.6f, 480f);
+        var height = MathF.Max(10f, sh * 0.018f);
+        var track = new Rectangle((sw - width) / 2f, sh * 0.62f, width, height);
+        Raylib.DrawRectangleRounded(track, 1f, 12, new Color(10, 14, 34, 255));
+        var done = total == 0 ? 1f : (ready + 0.5f) / (total + 0.5f);
+        var inset = height * 0.2f;
+        var fill = new Rectangle(track.X + inset, track.Y + inset, MathF.Max(height - 2 * inset, (width - 2 * inset) * done), height - 2 * inset);
+        Raylib.DrawRectangleRounded(fill, 1f, 12, new Color(255, 196, 61, 255));
+        Raylib.EndDrawing();
+        Thread.Sleep(15);
+        Raylib.BeginDrawing();
+    }
+
+    /// <summary>Whether any of the element's rectangle lies on the canvas as drawn (an empty one counts as on it).</summary>
+    private bool OnCanvas(Element e)
+    {
+        var size = e.Size;
+        if (size.X == 0 || size.Y == 0) return true;
+        var m = e.LocalToWorld * _canvasToScreen;
+        var x0 = -e.Pivot.X * size.X;
+        var y0 = -e.Pivot.Y * size.Y;
+        var a = Vector2.Transform(new Vector2(x0, y0), m);
+        var b = Vector2.Transform(new Vector2(x0 + size.X, y0), m);
+        var c = Vector2.Transform(new Vector2(x0, y0 + size.Y), m);
+        var d = Vector2.Transform(new Vector2(x0 + size.X, y0 + size.Y), m);
+        var min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
+        var max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
+        return max.X > _canvasRect.X && min.X < _canvasRect.Z && max.Y > _canvasRect.Y && min.Y < _canvasRect.W;
     }
 
     /// <param name="extra">A world-space transform applied after the element's own (pressed buttons).</param>
@@ -112,6 +369,7 @@ public sealed unsafe class Renderer : IDisposable
             alpha *= group.Alpha;
             if (alpha <= 0.002f) return; // nothing under a transparent group can show
         }
+        var order = ++_order;
 
         var localToWorld = e.LocalToWorld;
         var startedDim = false;
@@ -134,7 +392,7 @@ public sealed unsafe class Renderer : IDisposable
         }
 
         var world = localToWorld * extra;
-        if (e.Image is { } image) DrawImage(e, image, world, alpha, shade);
+        if (e.Image is { } image) DrawImage(e, image, world, alpha, shade, dimmed, order);
         if (e.Label is { } label) DrawLabel(e, label, world, alpha, shade);
         for (var i = 0; i < e.ChildCount; i++) DrawElement(e.GetChild(i), alpha, extra, shade, dimmed);
 
@@ -144,7 +402,7 @@ public sealed unsafe class Renderer : IDisposable
         }
     }
 
-    private void DrawImage(Element e, Image image, in Matrix3x2 world, float alpha, float shade)
+    private void DrawImage(Element e, Image image, in Matrix3x2 world, float alpha, float shade, bool dimmed, int order)
     {
         if (image.Sprite is not { } name) return;
         var colour = image.Color;
@@ -158,54 +416,148 @@ public sealed unsafe class Renderer : IDisposable
         // Draw space: the element's local space with y pointing down, origin at its pivot.
         var draw = FlipY * world * _canvasToScreen;
         var x0 = -e.Pivot.X * size.X;
-        var x1 = x0 + size.X;
-        var y0 = -(1f - e.Pivot.Y) * size.Y; // top
-        var y1 = y0 + size.Y;                // bottom
+        var y0 = -(1f - e.Pivot.Y) * size.Y; // top (y runs down)
 
         // A texture much smaller on screen than it is drawn asks for a sharper copy.
         var texture = sprite.Texture;
         var pxAcross = size.X * MathF.Sqrt(draw.M11 * draw.M11 + draw.M12 * draw.M12);
         var pxDown = size.Y * MathF.Sqrt(draw.M21 * draw.M21 + draw.M22 * draw.M22);
-        var stretch = MathF.Max(pxAcross / texture.Width, pxDown / texture.Height);
+        var stretch = MathF.Max(pxAcross / sprite.FullWidth, pxDown / sprite.FullHeight);
         if (stretch > ArtLibrary.MaxUpscale) _art.RequestSharper(sprite, sprite.Scale * stretch);
+        var filter = stretch < MipmapBelow ? SpriteFilter.Mipmapped
+            : TexelForPixel(draw, x0, y0, pxAcross, pxDown, sprite) && image.TextureOffset == Vector2.Zero ? SpriteFilter.Nearest
+            : SpriteFilter.Bilinear;
+        if (ArtLibrary.NeedsFilter(sprite, filter))
+        {
+            Rlgl.DrawRenderBatchActive(); // what is batched already keeps the filter it was drawn with
+            ArtLibrary.SetFilter(sprite, filter);
+        }
 
         // Texture offsets scroll a repeating picture; only the fraction matters, and keeping it small keeps precision.
         var offset = image.TextureOffset;
         var du = offset.X - MathF.Floor(offset.X);
         var dv = -(offset.Y - MathF.Floor(offset.Y)); // texture rows run down, offsets up
-        if (offset != Vector2.Zero) ArtLibrary.MakeRepeating(sprite);
+        if (offset != Vector2.Zero) _art.MakeRepeating(sprite);
 
         var c = ToColor(colour, alpha, shade);
+        // Nothing shows through an opaque picture at full strength, so it needs no blending: cheaper to fill.
+        var solid = sprite.Opaque && c.A == 255;
+        // Untinted and opaque: a plain copy of the texture, the cheapest fill there is.
+        var copy = solid && !dimmed && c.R == 255 && c.G == 255 && c.B == 255 && _hasCopyShader;
+        if (solid)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+            if (copy) Raylib.BeginShaderMode(_copyShader);
+        }
+        ClipFor(order, draw);
         PushMatrix(draw);
         Rlgl.SetTexture(texture.Id);
         var amount = Math.Clamp(image.FillAmount, 0f, 1f);
+        var w = size.X;
+        var h = size.Y;
         switch (image.FillMethod)
         {
             case FillMethod.Horizontal when amount < 1f:
                 if (amount > 0f)
                 {
-                    if (image.FillFromEnd) Quad(x1 - amount * size.X, y0, x1, y1, 1f - amount + du, dv, 1f + du, 1f + dv, c);
-                    else Quad(x0, y0, x0 + amount * size.X, y1, du, dv, amount + du, 1f + dv, c);
+                    if (image.FillFromEnd) Pieces(sprite, x0, y0, w, h, 1f - amount, 0f, 1f, 1f, du, dv, c);
+                    else Pieces(sprite, x0, y0, w, h, 0f, 0f, amount, 1f, du, dv, c);
                 }
                 break;
             case FillMethod.Vertical when amount < 1f:
                 if (amount > 0f)
                 {
                     // From the bottom by default; from the top when filling from the end.
-                    if (image.FillFromEnd) Quad(x0, y0, x1, y0 + amount * size.Y, du, dv, 1f + du, amount + dv, c);
-                    else Quad(x0, y1 - amount * size.Y, x1, y1, du, 1f - amount + dv, 1f + du, 1f + dv, c);
+                    if (image.FillFromEnd) Pieces(sprite, x0, y0, w, h, 0f, 0f, 1f, amount, du, dv, c);
+                    else Pieces(sprite, x0, y0, w, h, 0f, 1f - amount, 1f, 1f, du, dv, c);
                 }
                 break;
             case FillMethod.Radial when amount < 1f:
-                if (amount > 0f) Radial(amount, image.FillFromEnd, x0, y0, size.X, size.Y, du, dv, c);
+                if (amount > 0f) Radial(amount, image.FillFromEnd, x0, y0, w, h, du, dv, sprite.Crop, c);
                 break;
             default:
-                Quad(x0, y0, x1, y1, du, dv, 1f + du, 1f + dv, c);
+                Pieces(sprite, x0, y0, w, h, 0f, 0f, 1f, 1f, du, dv, c);
                 break;
         }
         Rlgl.SetTexture(0);
         Rlgl.PopMatrix();
+        _clipOn = false;
+        if (solid)
+        {
+            Rlgl.DrawRenderBatchActive();
+            if (copy) Raylib.EndShaderMode();
+            Rlgl.EnableColorBlend();
+        }
         ImagesDrawn++;
+    }
+
+    /// <summary>
+    /// Whether the picture lands texel for pixel: upright, unmirrored, at its texture's size, its corner on a
+    /// pixel corner. Nearest-texel sampling then gives exactly what filtering would, for less.
+    /// </summary>
+    private static bool TexelForPixel(in Matrix3x2 draw, float x0, float y0, float pxAcross, float pxDown, Sprite sprite)
+    {
+        if (MathF.Abs(draw.M12) > 1e-5f || MathF.Abs(draw.M21) > 1e-5f || draw.M11 <= 0f || draw.M22 <= 0f) return false;
+        if (MathF.Abs(pxAcross - sprite.FullWidth) > 0.01f || MathF.Abs(pxDown - sprite.FullHeight) > 0.01f) return false;
+        var corner = Vector2.Transform(new Vector2(x0, y0), draw);
+        return MathF.Abs(corner.X - MathF.Round(corner.X)) < 0.01f && MathF.Abs(corner.Y - MathF.Round(corner.Y)) < 0.01f;
+    }
+
+    /// <summary>
+    /// The part s0..s1 × t0..t1 of the element's rectangle (0..1 across and down), sampling the whole picture at
+    /// (s + du, t + dv), drawn only where the picture has something: one quad per rectangle of its shape,
+    /// twice where a scrolled, repeating picture wraps.
+    /// </summary>
+    private void Pieces(Sprite sprite, float x0, float y0, float w, float h, float s0, float t0, float s1, float t1,
+        float du, float dv, Color c)
+    {
+        var rects = sprite.Rects;
+        var crop = sprite.Crop;
+        var iu = 1f / (crop.Z - crop.X);
+        var iv = 1f / (crop.W - crop.Y);
+        // du is in [0, 1) and dv in (-1, 0]: the element shows the picture from u = du (then its next copy) and v = dv.
+        var kxLast = du != 0f ? 1 : 0;
+        var kyFirst = dv != 0f ? -1 : 0;
+        for (var i = 0; i + 3 < rects.Length; i += 4)
+        {
+            for (var kx = 0; kx <= kxLast; kx++)
+            {
+                var a0 = MathF.Max(rects[i] + kx - du, s0);
+                var a1 = MathF.Min(rects[i + 2] + kx - du, s1);
+                if (a1 <= a0) continue;
+                for (var ky = kyFirst; ky <= 0; ky++)
+                {
+                    var b0 = MathF.Max(rects[i + 1] + ky - dv, t0);
+                    var b1 = MathF.Min(rects[i + 3] + ky - dv, t1);
+                    if (b1 <= b0) continue;
+                    ClippedQuad(x0 + a0 * w, y0 + b0 * h, x0 + a1 * w, y0 + b1 * h,
+                        (a0 + du - crop.X) * iu, (b0 + dv - crop.Y) * iv, (a1 + du - crop.X) * iu, (b1 + dv - crop.Y) * iv, c);
+                }
+            }
+        }
+    }
+
+    /// <summary>A quad less the current occluder's rectangle: what is left of it, as up to four quads.</summary>
+    private void ClippedQuad(float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1, Color c)
+    {
+        if (!_clipOn || _clipX1 <= x0 || _clipX0 >= x1 || _clipY1 <= y0 || _clipY0 >= y1)
+        {
+            Quad(x0, y0, x1, y1, u0, v0, u1, v1, c);
+            return;
+        }
+        var cx0 = MathF.Max(x0, _clipX0);
+        var cx1 = MathF.Min(x1, _clipX1);
+        var cy0 = MathF.Max(y0, _clipY0);
+        var cy1 = MathF.Min(y1, _clipY1);
+        var su = (u1 - u0) / (x1 - x0);
+        var sv = (v1 - v0) / (y1 - y0);
+        float U(float x) => u0 + (x - x0) * su;
+        float V(float y) => v0 + (y - y0) * sv;
+        if (cy0 > y0) Quad(x0, y0, x1, cy0, u0, v0, u1, V(cy0), c);
+        if (cy1 < y1) Quad(x0, cy1, x1, y1, u0, V(cy1), u1, v1, c);
+        if (cx0 > x0) Quad(x0, cy0, cx0, cy1, u0, V(cy0), U(cx0), V(cy1), c);
+        if (cx1 < x1) Quad(cx1, cy0, x1, cy1, U(cx1), V(cy0), u1, V(cy1), c);
     }
 
     private static void Quad(float x0, float y0, float x1, float y1, float u0, float v0, float u1, float v1, Color c)
@@ -225,7 +577,7 @@ public sealed unsafe class Renderer : IDisposable
     /// amount × 360° (counter-clockwise when filling from the end), as a fan of triangles, the texture
     /// cropped with it.
     /// </summary>
-    private static void Radial(float amount, bool fromEnd, float x0, float y0, float w, float h, float du, float dv, Color c)
+    private static void Radial(float amount, bool fromEnd, float x0, float y0, float w, float h, float du, float dv, Vector4 crop, Color c)
     {
         Span<Vector2> points = stackalloc Vector2[7];
         var count = RadialOutline(amount, points);
@@ -236,18 +588,19 @@ public sealed unsafe class Renderer : IDisposable
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         for (var i = 0; i + 1 < count; i++)
         {
-            RadialVertex(new Vector2(0.5f, 0.5f), fromEnd, x0, y0, w, h, du, dv);
-            RadialVertex(points[i], fromEnd, x0, y0, w, h, du, dv);
-            RadialVertex(points[i + 1], fromEnd, x0, y0, w, h, du, dv);
-            RadialVertex(points[i + 1], fromEnd, x0, y0, w, h, du, dv);
+            RadialVertex(new Vector2(0.5f, 0.5f), fromEnd, x0, y0, w, h, du, dv, crop);
+            RadialVertex(points[i], fromEnd, x0, y0, w, h, du, dv, crop);
+            RadialVertex(points[i + 1], fromEnd, x0, y0, w, h, du, dv, crop);
+            RadialVertex(points[i + 1], fromEnd, x0, y0, w, h, du, dv, crop);
         }
         Rlgl.End();
     }
 
-    private static void RadialVertex(Vector2 p, bool mirror, float x0, float y0, float w, float h, float du, float dv)
+    /// <summary>The texture is the crop of the picture; outside it, clamping samples its empty margin.</summary>
+    private static void RadialVertex(Vector2 p, bool mirror, float x0, float y0, float w, float h, float du, float dv, Vector4 crop)
     {
         var s = mirror ? 1f - p.X : p.X;
-        Rlgl.TexCoord2f(s + du, p.Y + dv);
+        Rlgl.TexCoord2f((s + du - crop.X) / (crop.Z - crop.X), (p.Y + dv - crop.Y) / (crop.W - crop.Y));
         Rlgl.Vertex2f(x0 + s * w, y0 + p.Y * h);
     }
 
@@ -422,6 +775,12 @@ public sealed unsafe class Renderer : IDisposable
     public void Dispose()
     {
         if (_hasDimShader) Raylib.UnloadShader(_dimShader);
-        _hasDimShader = false;
+        if (_hasCopyShader) Raylib.UnloadShader(_copyShader);
+        if (_warmStep >= 0 && _warmStep < WarmSteps)
+        {
+            Raylib.UnloadTexture(_warmPicture);
+            Raylib.UnloadTexture(_warmGlyphs);
+        }
+        _hasDimShader = _hasCopyShader = false;
     }
 }

@@ -1,84 +1,9 @@
 using System.Globalization;
-using System.Runtime.InteropServices;
 using System.Xml;
 using SkiaSharp;
 using Svg.Skia;
 
 namespace HushHeist.Desktop;
-
-/// <summary>
-/// RGBA pixels with premultiplied alpha in unmanaged memory, optionally followed by their whole mipmap
-/// chain (each level half the last, down to 1×1, as raylib uploads them).
-/// </summary>
-public sealed unsafe class PixelBuffer : IDisposable
-{
-    public PixelBuffer(int width, int height, bool withMipmaps = false)
-    {
-        Width = width;
-        Height = height;
-        Levels = withMipmaps ? LevelCount(width, height) : 1;
-        var bytes = (nuint)0;
-        for (int i = 0, w = width, h = height; i < Levels; i++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
-            bytes += (nuint)w * (nuint)h * 4;
-        Data = NativeMemory.AllocZeroed(bytes);
-    }
-
-    public int Width { get; }
-    public int Height { get; }
-    public int Levels { get; }
-    public void* Data { get; private set; }
-    public int RowBytes => Width * 4;
-
-    public static int LevelCount(int width, int height)
-    {
-        var levels = 1;
-        while (width > 1 || height > 1)
-        {
-            width = Math.Max(1, width / 2);
-            height = Math.Max(1, height / 2);
-            levels++;
-        }
-        return levels;
-    }
-
-    /// <summary>
-    /// Fills every level after the first with a 2×2 box filter of the one before. Done on a worker so the
-    /// window's thread only uploads; averaging premultiplied pixels keeps edges free of dark fringes.
-    /// </summary>
-    public void BuildMipmaps()
-    {
-        var src = (byte*)Data;
-        int sw = Width, sh = Height;
-        for (var level = 1; level < Levels; level++)
-        {
-            int dw = Math.Max(1, sw / 2), dh = Math.Max(1, sh / 2);
-            var dst = src + (nuint)sw * (nuint)sh * 4;
-            for (var y = 0; y < dh; y++)
-            {
-                var r0 = src + (nuint)Math.Min(2 * y, sh - 1) * (nuint)sw * 4;
-                var r1 = src + (nuint)Math.Min(2 * y + 1, sh - 1) * (nuint)sw * 4;
-                var o = dst + (nuint)y * (nuint)dw * 4;
-                for (var x = 0; x < dw; x++)
-                {
-                    var x0 = Math.Min(2 * x, sw - 1) * 4;
-                    var x1 = Math.Min(2 * x + 1, sw - 1) * 4;
-                    for (var c = 0; c < 4; c++)
-                        o[x * 4 + c] = (byte)((r0[x0 + c] + r0[x1 + c] + r1[x0 + c] + r1[x1 + c] + 2) >> 2);
-                }
-            }
-            src = dst;
-            sw = dw;
-            sh = dh;
-        }
-    }
-
-    public void Dispose()
-    {
-        if (Data == null) return;
-        NativeMemory.Free(Data);
-        Data = null;
-    }
-}
 
 /// <summary>Turns SVG files into pixels with Svg.Skia. One SVG unit is one canvas unit at scale 1.</summary>
 public static class SvgRasterizer
