@@ -97,29 +97,23 @@ public sealed partial class GameController
         titleScreen = true;
     }
 
-    public IEnumerator _R_Banner()
-    {
-        var b = bannerRig;
-        SetBannerControls(false);
-        b.LeftArrow.SetActive(true);
-        SingleImageScaler(0.15f, b.RightArrow, V(1, 1), V(0, 0));
-        SingleImageScaler(0.15f, b.LeftArrow, V(0, 0), V(1, 1));
-        yield return SingleAnchorPositionLerper(0.15f, b.Holder, SceneLayout.MonthlyInView, SceneLayout.StandardInView);
-        b.RightArrow.SetActive(false);
-        _standardInView = true;
-        EnableBannerInView();
-    }
+    public IEnumerator _R_Banner() => SlideBanners(toStandard: true);
 
-    public IEnumerator _L_Banner()
+    public IEnumerator _L_Banner() => SlideBanners(toStandard: false);
+
+    /// <summary>The banners slide one way or the other; the arrow that points back takes the other's place.</summary>
+    private IEnumerator SlideBanners(bool toStandard)
     {
         var b = bannerRig;
+        var (leaving, coming) = toStandard ? (b.RightArrow, b.LeftArrow) : (b.LeftArrow, b.RightArrow);
         SetBannerControls(false);
-        b.RightArrow.SetActive(true);
-        SingleImageScaler(0.15f, b.LeftArrow, V(1, 1), V(0, 0));
-        SingleImageScaler(0.15f, b.RightArrow, V(0, 0), V(1, 1));
-        yield return SingleAnchorPositionLerper(0.15f, b.Holder, SceneLayout.StandardInView, SceneLayout.MonthlyInView);
-        b.LeftArrow.SetActive(false);
-        _standardInView = false;
+        coming.SetActive(true);
+        SingleImageScaler(0.15f, leaving, V(1, 1), V(0, 0));
+        SingleImageScaler(0.15f, coming, V(0, 0), V(1, 1));
+        var (from, to) = toStandard ? (SceneLayout.MonthlyInView, SceneLayout.StandardInView) : (SceneLayout.StandardInView, SceneLayout.MonthlyInView);
+        yield return SingleAnchorPositionLerper(0.15f, b.Holder, from, to);
+        leaving.SetActive(false);
+        _standardInView = toStandard;
         EnableBannerInView();
     }
 
