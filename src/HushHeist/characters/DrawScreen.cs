@@ -39,8 +39,9 @@ public sealed partial class GameController
     public IEnumerator GachaOrcEnter()
     {
         var orc = drawOrc.Root;
-        _platform.App.PrepareScreen(orc);
-        _platform.App.PrepareScreen(star_holder);
+        // The orc, its buttons and everything the reveal shows, before the first of them is drawn.
+        foreach (var part in new[] { orc, star_holder, lightRay.Element, name_txt.Element, stat_name_txt.Element, gacha_button, back_button, returnToGacha, megaCoin })
+            _platform.App.PrepareScreen(part);
         if (gachaButtonClicked)
         {
             gachaButtonClicked = false;
