@@ -196,7 +196,13 @@ public sealed unsafe class Renderer : IDisposable
         Rlgl.DisableBackfaceCulling(); // mirrored elements (negative scale) must still show
         // Parts parked off the canvas (panels waiting to slide in) stay hidden however wide the window is.
         var (topLeft, size) = scene.CanvasOnScreen();
-        Raylib.BeginScissorMode((int)MathF.Floor(topLeft.X), (int)MathF.Floor(topLeft.Y), (int)MathF.Ceiling(size.X), (int)MathF.Ceiling(size.Y));
+        _scissorX = (int)MathF.Floor(topLeft.X);
+        _scissorY = (int)MathF.Floor(topLeft.Y);
+        _scissorW = (int)MathF.Ceiling(size.X);
+        _scissorH = (int)MathF.Ceiling(size.Y);
+        _frame++;
+        if (_frame % BakeSweepFrames == 0) SweepBakes();
+        Raylib.BeginScissorMode(_scissorX, _scissorY, _scissorW, _scissorH);
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         WarmUpStep();
         DrawElement(scene.Canvas, 1f, Matrix3x2.Identity, 1f, false);
@@ -393,7 +399,7 @@ public sealed unsafe class Renderer : IDisposable
 
         var world = localToWorld * extra;
         if (e.Image is { } image) DrawImage(e, image, world, alpha, shade, dimmed, order);
-        if (e.Label is { } label) DrawLabel(e, label, world, alpha, shade);
+        if (e.Label is { } label) DrawLabel(e, label, world, alpha, shade, dimmed);
         for (var i = 0; i < e.ChildCount; i++) DrawElement(e.GetChild(i), alpha, extra, shade, dimmed);
 
         if (startedDim)
@@ -628,7 +634,7 @@ public sealed unsafe class Renderer : IDisposable
         return n;
     }
 
-    private void DrawLabel(Element e, Label label, in Matrix3x2 world, float alpha, float shade)
+    private void DrawLabel(Element e, Label label, in Matrix3x2 world, float alpha, float shade, bool dimmed)
     {
         var text = label.Text;
         if (string.IsNullOrEmpty(text) || label.FontSize <= 0f) return;
@@ -652,11 +658,27 @@ public sealed unsafe class Renderer : IDisposable
         Span<float> widths = lines <= 128 ? stackalloc float[lines] : new float[lines];
         MeasureLines(face, text, k, widths);
 
+        if (label.Outline > 0f && DrawBaked(label, face, text, k, widths, left, top, size, fontSize, draw, pixelsPerUnit, alpha, shade, dimmed))
+        {
+            LabelsDrawn++;
+            return;
+        }
+
         PushMatrix(draw);
         Rlgl.SetTexture(face.TextureId);
+        DrawPasses(label, face, text, k, widths, left, top, size, fontSize, pixelsPerUnit,
+            ToColor(label.OutlineColor, alpha * label.Color.A, shade), ToColor(label.Color, alpha, shade));
+        Rlgl.SetTexture(0);
+        Rlgl.PopMatrix();
+        LabelsDrawn++;
+    }
+
+    /// <summary>The rim's copies (when it has one), then the text on top, through the current matrix and texture.</summary>
+    private static void DrawPasses(Label label, FontFace face, string text, float k, ReadOnlySpan<float> widths, float left, float top,
+        Vector2 size, float fontSize, float pixelsPerUnit, Color rim, Color fill)
+    {
         if (label.Outline > 0f)
         {
-            var rim = ToColor(label.OutlineColor, alpha * label.Color.A, shade);
             // Enough copies around the rim that it reads as solid, more for a wide rim.
             var steps = label.Outline * pixelsPerUnit > 2.5f ? 16 : 8;
             for (var i = 0; i < steps; i++)
@@ -666,10 +688,179 @@ public sealed unsafe class Renderer : IDisposable
                     MathF.Cos(t) * label.Outline, MathF.Sin(t) * label.Outline, rim);
             }
         }
-        DrawText(face, text, k, widths, left, top, size, label.Align, fontSize, 0f, 0f, ToColor(label.Color, alpha, shade));
+        DrawText(face, text, k, widths, left, top, size, label.Align, fontSize, 0f, 0f, fill);
+    }
+
+    /// <summary>
+    /// What an outlined label looked like when last baked, and where: a label drawn the same way two frames
+    /// running is baked once into a texture of its own and then costs one quad a frame instead of a copy of
+    /// its text per step around the rim. Moving, fading or changing labels are drawn as before until they settle.
+    /// </summary>
+    private struct BakeKey : IEquatable<BakeKey>
+    {
+        public string Text;
+        public FontFace Face;
+        public Matrix3x2 Draw;
+        public float FontSize, Outline, Left, Top;
+        public Vector2 Box;
+        public TextAlign Align;
+        public Color Rim, Fill;
+
+        public readonly bool Equals(BakeKey o) =>
+            ReferenceEquals(Face, o.Face) && Draw == o.Draw && FontSize == o.FontSize && Outline == o.Outline &&
+            Left == o.Left && Top == o.Top && Box == o.Box && Align == o.Align &&
+            Rim.R == o.Rim.R && Rim.G == o.Rim.G && Rim.B == o.Rim.B && Rim.A == o.Rim.A &&
+            Fill.R == o.Fill.R && Fill.G == o.Fill.G && Fill.B == o.Fill.B && Fill.A == o.Fill.A &&
+            string.Equals(Text, o.Text, StringComparison.Ordinal);
+
+        public override readonly bool Equals(object? obj) => obj is BakeKey o && Equals(o);
+        public override readonly int GetHashCode() => HashCode.Combine(Text, FontSize, Draw);
+    }
+
+    private sealed class Bake
+    {
+        public BakeKey Seen, Baked;
+        public bool HasSeen, HasBaked;
+        public RenderTexture2D Target;
+        public int X, Y, Width, Height; // on screen, whole pixels
+        public int LastUsed;
+    }
+
+    private readonly Dictionary<Label, Bake> _bakes = new(ReferenceEqualityComparer.Instance);
+    private int _frame, _scissorX, _scissorY, _scissorW, _scissorH;
+    /// <summary>A baked label not drawn for this many frames gives its texture back.</summary>
+    private const int BakeSweepFrames = 120;
+
+    private bool DrawBaked(Label label, FontFace face, string text, float k, ReadOnlySpan<float> widths, float left, float top,
+        Vector2 size, float fontSize, in Matrix3x2 draw, float pixelsPerUnit, float alpha, float shade, bool dimmed)
+    {
+        // Only upright and fully opaque: then the baked texture laid texel for pixel over the screen gives what
+        // the copies themselves would (premultiplied "over" composes), and the press's shade tints it evenly.
+        if (!Upright(draw)) return false;
+        var rim = ToColor(label.OutlineColor, alpha * label.Color.A, 1f);
+        var fill = ToColor(label.Color, alpha, 1f);
+        if (rim.A != 255 || fill.A != 255) return false;
+        var key = new BakeKey
+        {
+            Text = text, Face = face, Draw = draw, FontSize = fontSize, Outline = label.Outline, Left = left, Top = top,
+            Box = size, Align = label.Align, Rim = rim, Fill = fill,
+        };
+        if (!_bakes.TryGetValue(label, out var bake))
+        {
+            bake = new Bake();
+            _bakes.Add(label, bake);
+        }
+        bake.LastUsed = _frame;
+        if (!bake.HasBaked || !bake.Baked.Equals(key))
+        {
+            var settled = bake.HasSeen && bake.Seen.Equals(key);
+            bake.Seen = key;
+            bake.HasSeen = true;
+            if (!settled) return false;
+            if (!BakeLabel(bake, label, face, text, k, widths, left, top, size, fontSize, draw, pixelsPerUnit, rim, fill, dimmed)) return false;
+            bake.Baked = key;
+            bake.HasBaked = true;
+        }
+
+        var tw = (float)bake.Target.Texture.Width;
+        var th = (float)bake.Target.Texture.Height;
+        var s = Byte(shade);
+        Rlgl.SetTexture(bake.Target.Texture.Id);
+        // A render target's rows run up: its top row is at v = 1.
+        Quad(bake.X, bake.Y, bake.X + bake.Width, bake.Y + bake.Height, 0f, 1f, bake.Width / tw, 1f - bake.Height / th, new Color(s, s, s, (byte)255));
+        Rlgl.SetTexture(0);
+        return true;
+    }
+
+    private bool BakeLabel(Bake bake, Label label, FontFace face, string text, float k, ReadOnlySpan<float> widths, float left, float top,
+        Vector2 size, float fontSize, in Matrix3x2 draw, float pixelsPerUnit, Color rim, Color fill, bool dimmed)
+    {
+        if (!GlyphBounds(face, text, k, widths, left, top, size, label.Align, fontSize, out var b)) return false;
+        var o = label.Outline;
+        var x0 = (b.X - o) * draw.M11 + draw.M31;
+        var y0 = (b.Y - o) * draw.M22 + draw.M32;
+        var x1 = (b.Z + o) * draw.M11 + draw.M31;
+        var y1 = (b.W + o) * draw.M22 + draw.M32;
+        // A pixel of margin all round for the glyphs' filtered edges.
+        var px = (int)MathF.Floor(x0) - 1;
+        var py = (int)MathF.Floor(y0) - 1;
+        var w = (int)MathF.Ceiling(x1) + 1 - px;
+        var h = (int)MathF.Ceiling(y1) + 1 - py;
+        if (w <= 0 || h <= 0 || w > 4096 || h > 4096) return false;
+        if (bake.Target.Id == 0 || bake.Target.Texture.Width < w || bake.Target.Texture.Height < h)
+        {
+            if (bake.Target.Id != 0) Raylib.UnloadRenderTexture(bake.Target);
+            bake.Target = Raylib.LoadRenderTexture(w, h);
+            if (bake.Target.Id == 0) return false;
+        }
+        bake.X = px;
+        bake.Y = py;
+        bake.Width = w;
+        bake.Height = h;
+
+        // The scissor and a greying shader belong to the screen, not to the bake.
+        Rlgl.DrawRenderBatchActive();
+        if (dimmed && _hasDimShader) Raylib.EndShaderMode();
+        Raylib.EndScissorMode();
+        Raylib.BeginTextureMode(bake.Target);
+        Raylib.ClearBackground(new Color(0, 0, 0, 0));
+        // Whole pixels away from where it is shown, so every glyph keeps its place within a pixel.
+        PushMatrix(draw * Matrix3x2.CreateTranslation(-px, -py));
+        Rlgl.SetTexture(face.TextureId);
+        DrawPasses(label, face, text, k, widths, left, top, size, fontSize, pixelsPerUnit, rim, fill);
         Rlgl.SetTexture(0);
         Rlgl.PopMatrix();
-        LabelsDrawn++;
+        Raylib.EndTextureMode();
+        Raylib.BeginScissorMode(_scissorX, _scissorY, _scissorW, _scissorH);
+        if (dimmed && _hasDimShader) Raylib.BeginShaderMode(_dimShader);
+        return true;
+    }
+
+    /// <summary>Gives back the textures of baked labels no longer drawn.</summary>
+    private void SweepBakes()
+    {
+        foreach (var (label, bake) in _bakes)
+        {
+            if (_frame - bake.LastUsed < BakeSweepFrames) continue;
+            if (bake.Target.Id != 0) Raylib.UnloadRenderTexture(bake.Target);
+            _bakes.Remove(label);
+        }
+    }
+
+    /// <summary>The box round every visible glyph as <see cref="DrawText"/> lays them out: left, top, right, bottom.</summary>
+    private static bool GlyphBounds(FontFace face, string text, float k, ReadOnlySpan<float> widths, float left, float top,
+        Vector2 box, TextAlign align, float fontSize, out Vector4 bounds)
+    {
+        var lineHeight = fontSize * LineSpacing;
+        var blockHeight = fontSize + (widths.Length - 1) * lineHeight;
+        var y = top + (box.Y - blockHeight) / 2f;
+        var line = 0;
+        var x = LineStart(left, box.X, widths[0], align);
+        var any = false;
+        bounds = new Vector4(float.MaxValue, float.MaxValue, float.MinValue, float.MinValue);
+        for (var i = 0; i < text.Length; i++)
+        {
+            var ch = text[i];
+            if (ch == '\n')
+            {
+                line++;
+                y += lineHeight;
+                x = LineStart(left, box.X, widths[line], align);
+                continue;
+            }
+            if (ch == '\r') continue;
+            ref readonly var g = ref face.Glyph(Codepoint(text, ref i));
+            if (g.Visible)
+            {
+                var gx = x + g.X * k;
+                var gy = y + g.Y * k;
+                bounds = new Vector4(MathF.Min(bounds.X, gx), MathF.Min(bounds.Y, gy),
+                    MathF.Max(bounds.Z, gx + g.W * k), MathF.Max(bounds.W, gy + g.H * k));
+                any = true;
+            }
+            x += g.Advance * k;
+        }
+        return any;
     }
 
     private static void MeasureLines(FontFace face, string text, float k, Span<float> widths)
@@ -774,6 +965,9 @@ public sealed unsafe class Renderer : IDisposable
 
     public void Dispose()
     {
+        foreach (var bake in _bakes.Values)
+            if (bake.Target.Id != 0) Raylib.UnloadRenderTexture(bake.Target);
+        _bakes.Clear();
         if (_hasDimShader) Raylib.UnloadShader(_dimShader);
         if (_hasCopyShader) Raylib.UnloadShader(_copyShader);
         if (_warmStep >= 0 && _warmStep < WarmSteps)
