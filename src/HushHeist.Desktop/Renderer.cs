@@ -175,6 +175,7 @@ public sealed unsafe class Renderer : IDisposable
         // Canvas: origin at the screen's centre, y up, 800 units high.
         _canvasToScreen = Matrix3x2.CreateScale(ppu, -ppu) * Matrix3x2.CreateTranslation(pixels.X / 2f, pixels.Y / 2f);
         _art.SetWindowScale(ppu);
+        _fonts.NewFrame();
 
         // Pictures made ahead of time arrive a few a frame; everything this frame shows on the canvas is
         // loaded before anything is drawn, in one batch on all cores, so no frame ever shows half a scene.
