@@ -202,6 +202,7 @@ public sealed unsafe class Renderer : IDisposable
         _scissorW = (int)MathF.Ceiling(size.X);
         _scissorH = (int)MathF.Ceiling(size.Y);
         _frame++;
+        _bakedThisFrame = false;
         if (_frame % BakeSweepFrames == 0) SweepBakes();
         Raylib.BeginScissorMode(_scissorX, _scissorY, _scissorW, _scissorH);
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
@@ -728,6 +729,7 @@ public sealed unsafe class Renderer : IDisposable
     }
 
     private readonly Dictionary<Label, Bake> _bakes = new(ReferenceEqualityComparer.Instance);
+    private bool _bakedThisFrame;
     private int _frame, _scissorX, _scissorY, _scissorW, _scissorH;
     /// <summary>A baked label not drawn for this many frames gives its texture back.</summary>
     private const int BakeSweepFrames = 120;
@@ -757,7 +759,10 @@ public sealed unsafe class Renderer : IDisposable
             var settled = bake.HasSeen && bake.Seen.Equals(key);
             bake.Seen = key;
             bake.HasSeen = true;
-            if (!settled) return false;
+            // A bake makes the software GL finish what the frame has drawn so far: one a frame keeps a screen
+            // full of new labels from landing in a single frame.
+            if (!settled || _bakedThisFrame) return false;
+            _bakedThisFrame = true;
             if (!BakeLabel(bake, label, face, text, k, widths, left, top, size, fontSize, draw, pixelsPerUnit, rim, fill, dimmed)) return false;
             bake.Baked = key;
             bake.HasBaked = true;
