@@ -723,13 +723,15 @@ public sealed unsafe class Renderer : IDisposable
     {
         public BakeKey Seen, Baked;
         public bool HasSeen, HasBaked;
-        public RenderTexture2D Target;
         public int X, Y, Width, Height; // on screen, whole pixels
+        public int AtlasX, AtlasY, Generation;
         public int LastUsed;
     }
 
     private readonly Dictionary<Label, Bake> _bakes = new(ReferenceEqualityComparer.Instance);
     private bool _bakedThisFrame;
+    private RenderTexture2D _atlas;
+    private int _shelfX, _shelfY, _shelfH, _atlasGeneration;
     private int _frame, _scissorX, _scissorY, _scissorW, _scissorH;
     /// <summary>A baked label not drawn for this many frames gives its texture back.</summary>
     private const int BakeSweepFrames = 120;
@@ -754,7 +756,7 @@ public sealed unsafe class Renderer : IDisposable
             _bakes.Add(label, bake);
         }
         bake.LastUsed = _frame;
-        if (!bake.HasBaked || !bake.Baked.Equals(key))
+        if (!bake.HasBaked || bake.Generation != _atlasGeneration || !bake.Baked.Equals(key))
         {
             var settled = bake.HasSeen && bake.Seen.Equals(key);
             bake.Seen = key;
@@ -768,12 +770,13 @@ public sealed unsafe class Renderer : IDisposable
             bake.HasBaked = true;
         }
 
-        var tw = (float)bake.Target.Texture.Width;
-        var th = (float)bake.Target.Texture.Height;
+        var tw = (float)_atlas.Texture.Width;
+        var th = (float)_atlas.Texture.Height;
         var s = Byte(shade);
-        Rlgl.SetTexture(bake.Target.Texture.Id);
+        Rlgl.SetTexture(_atlas.Texture.Id);
         // A render target's rows run up: its top row is at v = 1.
-        Quad(bake.X, bake.Y, bake.X + bake.Width, bake.Y + bake.Height, 0f, 1f, bake.Width / tw, 1f - bake.Height / th, new Color(s, s, s, (byte)255));
+        Quad(bake.X, bake.Y, bake.X + bake.Width, bake.Y + bake.Height, bake.AtlasX / tw, 1f - bake.AtlasY / th,
+            (bake.AtlasX + bake.Width) / tw, 1f - (bake.AtlasY + bake.Height) / th, new Color(s, s, s, (byte)255));
         Rlgl.SetTexture(0);
         return true;
     }
@@ -792,13 +795,36 @@ public sealed unsafe class Renderer : IDisposable
         var py = (int)MathF.Floor(y0) - 1;
         var w = (int)MathF.Ceiling(x1) + 1 - px;
         var h = (int)MathF.Ceiling(y1) + 1 - py;
-        if (w <= 0 || h <= 0 || w > 4096 || h > 4096) return false;
-        if (bake.Target.Id == 0 || bake.Target.Texture.Width < w || bake.Target.Texture.Height < h)
+        if (w <= 0 || h <= 0) return false;
+        var clear = false;
+        if (_atlas.Id == 0)
         {
-            if (bake.Target.Id != 0) Raylib.UnloadRenderTexture(bake.Target);
-            bake.Target = Raylib.LoadRenderTexture(w, h);
-            if (bake.Target.Id == 0) return false;
+            // Every baked label shares one texture, so they draw in one batch; big enough for a few screens' worth.
+            var side = (int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(256, Math.Max(Raylib.GetScreenWidth(), Raylib.GetScreenHeight())));
+            _atlas = Raylib.LoadRenderTexture(side, side);
+            if (_atlas.Id == 0) return false;
+            clear = true;
         }
+        var aw = _atlas.Texture.Width;
+        var ah = _atlas.Texture.Height;
+        if (w > aw || h > ah) return false;
+        if (_shelfX + w > aw)
+        {
+            _shelfY += _shelfH;
+            _shelfX = _shelfH = 0;
+        }
+        if (_shelfY + h > ah)
+        {
+            // Full of labels long changed: start it afresh; the labels still shown bake again one a frame.
+            _atlasGeneration++;
+            _shelfX = _shelfY = _shelfH = 0;
+            clear = true;
+        }
+        bake.AtlasX = _shelfX;
+        bake.AtlasY = _shelfY;
+        bake.Generation = _atlasGeneration;
+        _shelfX += w;
+        _shelfH = Math.Max(_shelfH, h);
         bake.X = px;
         bake.Y = py;
         bake.Width = w;
@@ -808,10 +834,11 @@ public sealed unsafe class Renderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         if (dimmed && _hasDimShader) Raylib.EndShaderMode();
         Raylib.EndScissorMode();
-        Raylib.BeginTextureMode(bake.Target);
-        Raylib.ClearBackground(new Color(0, 0, 0, 0));
-        // Whole pixels away from where it is shown, so every glyph keeps its place within a pixel.
-        PushMatrix(draw * Matrix3x2.CreateTranslation(-px, -py));
+        Raylib.BeginTextureMode(_atlas);
+        if (clear) Raylib.ClearBackground(new Color(0, 0, 0, 0));
+        // Whole pixels away from where it is shown, so every glyph keeps its place within a pixel; its own
+        // margin keeps it clear of its neighbours.
+        PushMatrix(draw * Matrix3x2.CreateTranslation(bake.AtlasX - px, bake.AtlasY - py));
         Rlgl.SetTexture(face.TextureId);
         DrawPasses(label, face, text, k, widths, left, top, size, fontSize, pixelsPerUnit, rim, fill);
         Rlgl.SetTexture(0);
@@ -822,15 +849,11 @@ public sealed unsafe class Renderer : IDisposable
         return true;
     }
 
-    /// <summary>Gives back the textures of baked labels no longer drawn.</summary>
+    /// <summary>Forgets baked labels no longer drawn; their room in the atlas comes back when it starts afresh.</summary>
     private void SweepBakes()
     {
         foreach (var (label, bake) in _bakes)
-        {
-            if (_frame - bake.LastUsed < BakeSweepFrames) continue;
-            if (bake.Target.Id != 0) Raylib.UnloadRenderTexture(bake.Target);
-            _bakes.Remove(label);
-        }
+            if (_frame - bake.LastUsed >= BakeSweepFrames) _bakes.Remove(label);
     }
 
     /// <summary>The box round every visible glyph as <see cref="DrawText"/> lays them out: left, top, right, bottom.</summary>
@@ -971,8 +994,8 @@ public sealed unsafe class Renderer : IDisposable
 
     public void Dispose()
     {
-        foreach (var bake in _bakes.Values)
-            if (bake.Target.Id != 0) Raylib.UnloadRenderTexture(bake.Target);
+        if (_atlas.Id != 0) Raylib.UnloadRenderTexture(_atlas);
+        _atlas = default;
         _bakes.Clear();
         if (_hasDimShader) Raylib.UnloadShader(_dimShader);
         if (_hasCopyShader) Raylib.UnloadShader(_copyShader);
