@@ -193,6 +193,11 @@ public sealed unsafe class Renderer : IDisposable
         _art.Load(_toLoad, _showProgress);
 
         ImagesDrawn = LabelsDrawn = 0;
+        if (_pendingBake is { } pending)
+        {
+            _pendingBake = null;
+            BakePending(pending);
+        }
         Raylib.ClearBackground(ToColor(clearColour, 1f, 1f));
         Rlgl.DisableBackfaceCulling(); // mirrored elements (negative scale) must still show
         // Parts parked off the canvas (panels waiting to slide in) stay hidden however wide the window is.
@@ -202,7 +207,6 @@ public sealed unsafe class Renderer : IDisposable
         _scissorW = (int)MathF.Ceiling(size.X);
         _scissorH = (int)MathF.Ceiling(size.Y);
         _frame++;
-        _bakedThisFrame = false;
         if (_frame % BakeSweepFrames == 0) SweepBakes();
         Raylib.BeginScissorMode(_scissorX, _scissorY, _scissorW, _scissorH);
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
@@ -721,6 +725,7 @@ public sealed unsafe class Renderer : IDisposable
 
     private sealed class Bake
     {
+        public required Label Label;
         public BakeKey Seen, Baked;
         public bool HasSeen, HasBaked;
         public int X, Y, Width, Height; // on screen, whole pixels
@@ -729,7 +734,7 @@ public sealed unsafe class Renderer : IDisposable
     }
 
     private readonly Dictionary<Label, Bake> _bakes = new(ReferenceEqualityComparer.Instance);
-    private bool _bakedThisFrame;
+    private Bake? _pendingBake;
     private RenderTexture2D _atlas;
     private int _shelfX, _shelfY, _shelfH, _atlasGeneration;
     private int _frame, _scissorX, _scissorY, _scissorW, _scissorH;
@@ -752,7 +757,7 @@ public sealed unsafe class Renderer : IDisposable
         };
         if (!_bakes.TryGetValue(label, out var bake))
         {
-            bake = new Bake();
+            bake = new Bake { Label = label };
             _bakes.Add(label, bake);
         }
         bake.LastUsed = _frame;
@@ -761,13 +766,10 @@ public sealed unsafe class Renderer : IDisposable
             var settled = bake.HasSeen && bake.Seen.Equals(key);
             bake.Seen = key;
             bake.HasSeen = true;
-            // A bake makes the software GL finish what the frame has drawn so far: one a frame keeps a screen
-            // full of new labels from landing in a single frame.
-            if (!settled || _bakedThisFrame) return false;
-            _bakedThisFrame = true;
-            if (!BakeLabel(bake, label, face, text, k, widths, left, top, size, fontSize, draw, pixelsPerUnit, rim, fill, dimmed)) return false;
-            bake.Baked = key;
-            bake.HasBaked = true;
+            // Baked at the start of the next frame, one a frame: switching targets makes the software GL
+            // finish what the frame has drawn so far, and before the frame there is nothing to finish.
+            if (settled && _pendingBake is null) _pendingBake = bake;
+            return false;
         }
 
         var tw = (float)_atlas.Texture.Width;
@@ -781,8 +783,31 @@ public sealed unsafe class Renderer : IDisposable
         return true;
     }
 
+    /// <summary>Bakes a label as it was last drawn, before anything of this frame is drawn.</summary>
+    private void BakePending(Bake bake)
+    {
+        var key = bake.Seen;
+        var label = bake.Label;
+        if (label.Outline != key.Outline || label.Align != key.Align || key.Face.PixelSize <= 0) return;
+        var lines = 1;
+        foreach (var ch in key.Text) if (ch == '\n') lines++;
+        if (lines > 128) return;
+        Span<float> widths = stackalloc float[lines];
+        var k = key.FontSize / key.Face.PixelSize;
+        MeasureLines(key.Face, key.Text, k, widths);
+        var pixelsPerUnit = MathF.Sqrt(key.Draw.M21 * key.Draw.M21 + key.Draw.M22 * key.Draw.M22);
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        if (BakeLabel(bake, label, key.Face, key.Text, k, widths, key.Left, key.Top, key.Box, key.FontSize, key.Draw,
+                pixelsPerUnit, key.Rim, key.Fill))
+        {
+            bake.Baked = key;
+            bake.HasBaked = true;
+        }
+        Raylib.EndBlendMode();
+    }
+
     private bool BakeLabel(Bake bake, Label label, FontFace face, string text, float k, ReadOnlySpan<float> widths, float left, float top,
-        Vector2 size, float fontSize, in Matrix3x2 draw, float pixelsPerUnit, Color rim, Color fill, bool dimmed)
+        Vector2 size, float fontSize, in Matrix3x2 draw, float pixelsPerUnit, Color rim, Color fill)
     {
         if (!GlyphBounds(face, text, k, widths, left, top, size, label.Align, fontSize, out var b)) return false;
         var o = label.Outline;
@@ -830,10 +855,6 @@ public sealed unsafe class Renderer : IDisposable
         bake.Width = w;
         bake.Height = h;
 
-        // The scissor and a greying shader belong to the screen, not to the bake.
-        Rlgl.DrawRenderBatchActive();
-        if (dimmed && _hasDimShader) Raylib.EndShaderMode();
-        Raylib.EndScissorMode();
         Raylib.BeginTextureMode(_atlas);
         if (clear) Raylib.ClearBackground(new Color(0, 0, 0, 0));
         // Whole pixels away from where it is shown, so every glyph keeps its place within a pixel; its own
@@ -844,8 +865,6 @@ public sealed unsafe class Renderer : IDisposable
         Rlgl.SetTexture(0);
         Rlgl.PopMatrix();
         Raylib.EndTextureMode();
-        Raylib.BeginScissorMode(_scissorX, _scissorY, _scissorW, _scissorH);
-        if (dimmed && _hasDimShader) Raylib.BeginShaderMode(_dimShader);
         return true;
     }
 
