@@ -405,7 +405,7 @@ public sealed unsafe class Renderer : IDisposable
 
         var world = localToWorld * extra;
         if (e.Image is { } image) DrawImage(e, image, world, alpha, shade, dimmed, order);
-        if (e.Label is { } label) DrawLabel(e, label, world, alpha, shade, dimmed);
+        if (e.Label is { } label) DrawLabel(e, label, world, alpha, shade);
         for (var i = 0; i < e.ChildCount; i++) DrawElement(e.GetChild(i), alpha, extra, shade, dimmed);
 
         if (startedDim)
@@ -640,7 +640,7 @@ public sealed unsafe class Renderer : IDisposable
         return n;
     }
 
-    private void DrawLabel(Element e, Label label, in Matrix3x2 world, float alpha, float shade, bool dimmed)
+    private void DrawLabel(Element e, Label label, in Matrix3x2 world, float alpha, float shade)
     {
         var text = label.Text;
         if (string.IsNullOrEmpty(text) || label.FontSize <= 0f) return;
@@ -664,7 +664,7 @@ public sealed unsafe class Renderer : IDisposable
         Span<float> widths = lines <= 128 ? stackalloc float[lines] : new float[lines];
         MeasureLines(face, text, k, widths);
 
-        if (label.Outline > 0f && DrawBaked(label, face, text, k, widths, left, top, size, fontSize, draw, pixelsPerUnit, alpha, shade, dimmed))
+        if (label.Outline > 0f && DrawBaked(label, face, text, left, top, size, fontSize, draw, alpha, shade))
         {
             LabelsDrawn++;
             return;
@@ -699,7 +699,7 @@ public sealed unsafe class Renderer : IDisposable
 
     /// <summary>
     /// What an outlined label looked like when last baked, and where: a label drawn the same way two frames
-    /// running is baked once into a texture of its own and then costs one quad a frame instead of a copy of
+    /// running is baked once into the labels' shared texture and then costs one quad a frame instead of a copy of
     /// its text per step around the rim. Moving, fading or changing labels are drawn as before until they settle.
     /// </summary>
     private struct BakeKey : IEquatable<BakeKey>
@@ -738,11 +738,11 @@ public sealed unsafe class Renderer : IDisposable
     private RenderTexture2D _atlas;
     private int _shelfX, _shelfY, _shelfH, _atlasGeneration;
     private int _frame, _scissorX, _scissorY, _scissorW, _scissorH;
-    /// <summary>A baked label not drawn for this many frames gives its texture back.</summary>
+    /// <summary>A baked label not drawn for this many frames is forgotten.</summary>
     private const int BakeSweepFrames = 120;
 
-    private bool DrawBaked(Label label, FontFace face, string text, float k, ReadOnlySpan<float> widths, float left, float top,
-        Vector2 size, float fontSize, in Matrix3x2 draw, float pixelsPerUnit, float alpha, float shade, bool dimmed)
+    private bool DrawBaked(Label label, FontFace face, string text, float left, float top, Vector2 size, float fontSize,
+        in Matrix3x2 draw, float alpha, float shade)
     {
         // Only upright and fully opaque: then the baked texture laid texel for pixel over the screen gives what
         // the copies themselves would (premultiplied "over" composes), and the press's shade tints it evenly.
