@@ -105,7 +105,9 @@ public sealed unsafe class FontLibrary : IDisposable
         var slot = Math.Clamp(SlotFor(pixels), 0, _faces.Length - 1);
         if (_faces[slot] is { } face) return face;
         var preparing = _preparing[slot];
-        if (preparing is { IsCompleted: true }) return Finish(slot);
+        var standIn = NearestMade(slot);
+        // A big atlas goes up a strip a frame while the stand-in carries on: a whole one at once is a frame's budget.
+        if (preparing is { IsCompleted: true } && (standIn is null || UploadStrip(preparing.Result))) return Finish(slot);
         // A size not made yet (text growing in a pop-in passes many) is made on a worker; meanwhile the
         // nearest size there is stands in, drawn at the right size, so the frame never waits for it.
         if (preparing is null && !_failed && EnsureFile())
@@ -113,12 +115,44 @@ public sealed unsafe class FontLibrary : IDisposable
             Raylib.SetTraceLogLevel(TraceLogLevel.Error);
             _preparing[slot] = Task.Run(() => Prepare(slot));
         }
+        return standIn ?? Finish(slot); // the very first text waits: there is nothing to stand in
+    }
+
+    private FontFace? NearestMade(int slot)
+    {
         for (var d = 1; d < _faces.Length; d++)
         {
             if (slot + d < _faces.Length && _faces[slot + d] is { } larger) return larger;
             if (slot - d >= 0 && _faces[slot - d] is { } smaller) return smaller;
         }
-        return Finish(slot); // the very first text waits: there is nothing to stand in
+        return null;
+    }
+
+    /// <summary>About what a frame can upload beside its drawing on a software GL, a millisecond or so.</summary>
+    private const int StripBytes = 1 << 20;
+    private int _stripsThisFrame;
+
+    /// <summary>Call once a frame: each frame may send one strip of a big atlas.</summary>
+    public void NewFrame() => _stripsThisFrame = 0;
+
+    /// <summary>Sends the next strip of a prepared atlas; true once it is all up (or small enough to send whole).</summary>
+    private bool UploadStrip(Prepared? p)
+    {
+        if (p is null) return true; // Finish reports the failure
+        var atlas = p.Atlas;
+        var rowBytes = Raylib.GetPixelDataSize(atlas.Width, 1, atlas.Format);
+        if (p.TextureId == 0 && rowBytes * atlas.Height <= StripBytes) return true;
+        if (_stripsThisFrame > 0) return false;
+        _stripsThisFrame++;
+        if (p.TextureId == 0)
+        {
+            p.TextureId = Rlgl.LoadTexture(null, atlas.Width, atlas.Height, atlas.Format, 1);
+            if (p.TextureId == 0) return true; // Finish uploads it whole instead
+        }
+        var rows = Math.Min(Math.Max(1, StripBytes / rowBytes), atlas.Height - p.RowsUploaded);
+        Rlgl.UpdateTexture(p.TextureId, 0, p.RowsUploaded, atlas.Width, rows, atlas.Format, (byte*)atlas.Data + (long)p.RowsUploaded * rowBytes);
+        p.RowsUploaded += rows;
+        return p.RowsUploaded >= atlas.Height;
     }
 
     /// <summary>A size's glyphs and atlas, rasterised on the CPU, not yet a texture.</summary>
@@ -128,6 +162,8 @@ public sealed unsafe class FontLibrary : IDisposable
         public GlyphInfo* Glyphs;
         public Rectangle* Recs;
         public Image Atlas;
+        public uint TextureId; // set once strips of the atlas have started going up
+        public int RowsUploaded;
     }
 
     /// <summary>
@@ -216,7 +252,10 @@ public sealed unsafe class FontLibrary : IDisposable
             return null;
         }
 
-        var texture = Raylib.LoadTextureFromImage(prepared.Atlas);
+        var texture = prepared.TextureId != 0 && prepared.RowsUploaded >= prepared.Atlas.Height
+            ? new Texture2D { Id = prepared.TextureId, Width = prepared.Atlas.Width, Height = prepared.Atlas.Height, Mipmaps = 1, Format = prepared.Atlas.Format }
+            : Raylib.LoadTextureFromImage(prepared.Atlas);
+        if (prepared.TextureId != 0 && texture.Id != prepared.TextureId) Rlgl.UnloadTexture(prepared.TextureId);
         Raylib.UnloadImage(prepared.Atlas);
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         var font = new Font
@@ -280,6 +319,7 @@ public sealed unsafe class FontLibrary : IDisposable
             if (_preparing[i]?.Result is { } p)
             {
                 Raylib.UnloadImage(p.Atlas);
+                if (p.TextureId != 0) Rlgl.UnloadTexture(p.TextureId);
                 Raylib.UnloadFontData(p.Glyphs, _codepoints.Length);
                 if (p.Recs != null) Raylib.MemFree(p.Recs);
             }

@@ -175,6 +175,7 @@ public sealed unsafe class Renderer : IDisposable
         // Canvas: origin at the screen's centre, y up, 800 units high.
         _canvasToScreen = Matrix3x2.CreateScale(ppu, -ppu) * Matrix3x2.CreateTranslation(pixels.X / 2f, pixels.Y / 2f);
         _art.SetWindowScale(ppu);
+        _fonts.NewFrame();
 
         // Pictures made ahead of time arrive a few a frame; everything this frame shows on the canvas is
         // loaded before anything is drawn, in one batch on all cores, so no frame ever shows half a scene.
@@ -192,11 +193,22 @@ public sealed unsafe class Renderer : IDisposable
         _art.Load(_toLoad, _showProgress);
 
         ImagesDrawn = LabelsDrawn = 0;
+        if (_pendingBake is { } pending)
+        {
+            _pendingBake = null;
+            BakePending(pending);
+        }
         Raylib.ClearBackground(ToColor(clearColour, 1f, 1f));
         Rlgl.DisableBackfaceCulling(); // mirrored elements (negative scale) must still show
         // Parts parked off the canvas (panels waiting to slide in) stay hidden however wide the window is.
         var (topLeft, size) = scene.CanvasOnScreen();
-        Raylib.BeginScissorMode((int)MathF.Floor(topLeft.X), (int)MathF.Floor(topLeft.Y), (int)MathF.Ceiling(size.X), (int)MathF.Ceiling(size.Y));
+        _scissorX = (int)MathF.Floor(topLeft.X);
+        _scissorY = (int)MathF.Floor(topLeft.Y);
+        _scissorW = (int)MathF.Ceiling(size.X);
+        _scissorH = (int)MathF.Ceiling(size.Y);
+        _frame++;
+        if (_frame % BakeSweepFrames == 0) SweepBakes();
+        Raylib.BeginScissorMode(_scissorX, _scissorY, _scissorW, _scissorH);
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         WarmUpStep();
         DrawElement(scene.Canvas, 1f, Matrix3x2.Identity, 1f, false);
@@ -652,11 +664,27 @@ public sealed unsafe class Renderer : IDisposable
         Span<float> widths = lines <= 128 ? stackalloc float[lines] : new float[lines];
         MeasureLines(face, text, k, widths);
 
+        if (label.Outline > 0f && DrawBaked(label, face, text, left, top, size, fontSize, draw, alpha, shade))
+        {
+            LabelsDrawn++;
+            return;
+        }
+
         PushMatrix(draw);
         Rlgl.SetTexture(face.TextureId);
+        DrawPasses(label, face, text, k, widths, left, top, size, fontSize, pixelsPerUnit,
+            ToColor(label.OutlineColor, alpha * label.Color.A, shade), ToColor(label.Color, alpha, shade));
+        Rlgl.SetTexture(0);
+        Rlgl.PopMatrix();
+        LabelsDrawn++;
+    }
+
+    /// <summary>The rim's copies (when it has one), then the text on top, through the current matrix and texture.</summary>
+    private static void DrawPasses(Label label, FontFace face, string text, float k, ReadOnlySpan<float> widths, float left, float top,
+        Vector2 size, float fontSize, float pixelsPerUnit, Color rim, Color fill)
+    {
         if (label.Outline > 0f)
         {
-            var rim = ToColor(label.OutlineColor, alpha * label.Color.A, shade);
             // Enough copies around the rim that it reads as solid, more for a wide rim.
             var steps = label.Outline * pixelsPerUnit > 2.5f ? 16 : 8;
             for (var i = 0; i < steps; i++)
@@ -666,10 +694,221 @@ public sealed unsafe class Renderer : IDisposable
                     MathF.Cos(t) * label.Outline, MathF.Sin(t) * label.Outline, rim);
             }
         }
-        DrawText(face, text, k, widths, left, top, size, label.Align, fontSize, 0f, 0f, ToColor(label.Color, alpha, shade));
+        DrawText(face, text, k, widths, left, top, size, label.Align, fontSize, 0f, 0f, fill);
+    }
+
+    /// <summary>
+    /// What an outlined label looked like when last baked, and where: a label drawn the same way two frames
+    /// running is baked once into the labels' shared texture and then costs one quad a frame instead of a copy of
+    /// its text per step around the rim. Moving, fading or changing labels are drawn as before until they settle.
+    /// </summary>
+    private struct BakeKey : IEquatable<BakeKey>
+    {
+        public string Text;
+        public FontFace Face;
+        public Matrix3x2 Draw;
+        public float FontSize, Outline, Left, Top;
+        public Vector2 Box;
+        public TextAlign Align;
+        public Color Rim, Fill;
+
+        public readonly bool Equals(BakeKey o) =>
+            ReferenceEquals(Face, o.Face) && Draw == o.Draw && FontSize == o.FontSize && Outline == o.Outline &&
+            Left == o.Left && Top == o.Top && Box == o.Box && Align == o.Align &&
+            Rim.R == o.Rim.R && Rim.G == o.Rim.G && Rim.B == o.Rim.B && Rim.A == o.Rim.A &&
+            Fill.R == o.Fill.R && Fill.G == o.Fill.G && Fill.B == o.Fill.B && Fill.A == o.Fill.A &&
+            string.Equals(Text, o.Text, StringComparison.Ordinal);
+
+        public override readonly bool Equals(object? obj) => obj is BakeKey o && Equals(o);
+        public override readonly int GetHashCode() => HashCode.Combine(Text, FontSize, Draw);
+    }
+
+    private sealed class Bake
+    {
+        public required Label Label;
+        public BakeKey Seen, Baked;
+        public bool HasSeen, HasBaked;
+        public int X, Y, Width, Height; // on screen, whole pixels
+        public int AtlasX, AtlasY, Generation;
+        public int LastUsed;
+    }
+
+    private readonly Dictionary<Label, Bake> _bakes = new(ReferenceEqualityComparer.Instance);
+    private Bake? _pendingBake;
+    private RenderTexture2D _atlas;
+    private int _shelfX, _shelfY, _shelfH, _atlasGeneration;
+    private int _frame, _scissorX, _scissorY, _scissorW, _scissorH;
+    /// <summary>A baked label not drawn for this many frames is forgotten.</summary>
+    private const int BakeSweepFrames = 120;
+
+    private bool DrawBaked(Label label, FontFace face, string text, float left, float top, Vector2 size, float fontSize,
+        in Matrix3x2 draw, float alpha, float shade)
+    {
+        // Only upright and fully opaque: then the baked texture laid texel for pixel over the screen gives what
+        // the copies themselves would (premultiplied "over" composes), and the press's shade tints it evenly.
+        if (!Upright(draw)) return false;
+        var rim = ToColor(label.OutlineColor, alpha * label.Color.A, 1f);
+        var fill = ToColor(label.Color, alpha, 1f);
+        if (rim.A != 255 || fill.A != 255) return false;
+        var key = new BakeKey
+        {
+            Text = text, Face = face, Draw = draw, FontSize = fontSize, Outline = label.Outline, Left = left, Top = top,
+            Box = size, Align = label.Align, Rim = rim, Fill = fill,
+        };
+        if (!_bakes.TryGetValue(label, out var bake))
+        {
+            bake = new Bake { Label = label };
+            _bakes.Add(label, bake);
+        }
+        bake.LastUsed = _frame;
+        if (!bake.HasBaked || bake.Generation != _atlasGeneration || !bake.Baked.Equals(key))
+        {
+            var settled = bake.HasSeen && bake.Seen.Equals(key);
+            bake.Seen = key;
+            bake.HasSeen = true;
+            // Baked at the start of the next frame, one a frame: switching targets makes the software GL
+            // finish what the frame has drawn so far, and before the frame there is nothing to finish.
+            if (settled && _pendingBake is null) _pendingBake = bake;
+            return false;
+        }
+
+        var tw = (float)_atlas.Texture.Width;
+        var th = (float)_atlas.Texture.Height;
+        var s = Byte(shade);
+        Rlgl.SetTexture(_atlas.Texture.Id);
+        // A render target's rows run up: its top row is at v = 1.
+        Quad(bake.X, bake.Y, bake.X + bake.Width, bake.Y + bake.Height, bake.AtlasX / tw, 1f - bake.AtlasY / th,
+            (bake.AtlasX + bake.Width) / tw, 1f - (bake.AtlasY + bake.Height) / th, new Color(s, s, s, (byte)255));
+        Rlgl.SetTexture(0);
+        return true;
+    }
+
+    /// <summary>Bakes a label as it was last drawn, before anything of this frame is drawn.</summary>
+    private void BakePending(Bake bake)
+    {
+        var key = bake.Seen;
+        var label = bake.Label;
+        if (label.Outline != key.Outline || label.Align != key.Align || key.Face.PixelSize <= 0) return;
+        var lines = 1;
+        foreach (var ch in key.Text) if (ch == '\n') lines++;
+        if (lines > 128) return;
+        Span<float> widths = stackalloc float[lines];
+        var k = key.FontSize / key.Face.PixelSize;
+        MeasureLines(key.Face, key.Text, k, widths);
+        var pixelsPerUnit = MathF.Sqrt(key.Draw.M21 * key.Draw.M21 + key.Draw.M22 * key.Draw.M22);
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        if (BakeLabel(bake, label, key.Face, key.Text, k, widths, key.Left, key.Top, key.Box, key.FontSize, key.Draw,
+                pixelsPerUnit, key.Rim, key.Fill))
+        {
+            bake.Baked = key;
+            bake.HasBaked = true;
+        }
+        Raylib.EndBlendMode();
+    }
+
+    private bool BakeLabel(Bake bake, Label label, FontFace face, string text, float k, ReadOnlySpan<float> widths, float left, float top,
+        Vector2 size, float fontSize, in Matrix3x2 draw, float pixelsPerUnit, Color rim, Color fill)
+    {
+        if (!GlyphBounds(face, text, k, widths, left, top, size, label.Align, fontSize, out var b)) return false;
+        var o = label.Outline;
+        var x0 = (b.X - o) * draw.M11 + draw.M31;
+        var y0 = (b.Y - o) * draw.M22 + draw.M32;
+        var x1 = (b.Z + o) * draw.M11 + draw.M31;
+        var y1 = (b.W + o) * draw.M22 + draw.M32;
+        // A pixel of margin all round for the glyphs' filtered edges.
+        var px = (int)MathF.Floor(x0) - 1;
+        var py = (int)MathF.Floor(y0) - 1;
+        var w = (int)MathF.Ceiling(x1) + 1 - px;
+        var h = (int)MathF.Ceiling(y1) + 1 - py;
+        if (w <= 0 || h <= 0) return false;
+        var clear = false;
+        if (_atlas.Id == 0)
+        {
+            // Every baked label shares one texture, so they draw in one batch; big enough for a few screens' worth.
+            var side = (int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(256, Math.Max(Raylib.GetScreenWidth(), Raylib.GetScreenHeight())));
+            _atlas = Raylib.LoadRenderTexture(side, side);
+            if (_atlas.Id == 0) return false;
+            clear = true;
+        }
+        var aw = _atlas.Texture.Width;
+        var ah = _atlas.Texture.Height;
+        if (w > aw || h > ah) return false;
+        if (_shelfX + w > aw)
+        {
+            _shelfY += _shelfH;
+            _shelfX = _shelfH = 0;
+        }
+        if (_shelfY + h > ah)
+        {
+            // Full of labels long changed: start it afresh; the labels still shown bake again one a frame.
+            _atlasGeneration++;
+            _shelfX = _shelfY = _shelfH = 0;
+            clear = true;
+        }
+        bake.AtlasX = _shelfX;
+        bake.AtlasY = _shelfY;
+        bake.Generation = _atlasGeneration;
+        _shelfX += w;
+        _shelfH = Math.Max(_shelfH, h);
+        bake.X = px;
+        bake.Y = py;
+        bake.Width = w;
+        bake.Height = h;
+
+        Raylib.BeginTextureMode(_atlas);
+        if (clear) Raylib.ClearBackground(new Color(0, 0, 0, 0));
+        // Whole pixels away from where it is shown, so every glyph keeps its place within a pixel; its own
+        // margin keeps it clear of its neighbours.
+        PushMatrix(draw * Matrix3x2.CreateTranslation(bake.AtlasX - px, bake.AtlasY - py));
+        Rlgl.SetTexture(face.TextureId);
+        DrawPasses(label, face, text, k, widths, left, top, size, fontSize, pixelsPerUnit, rim, fill);
         Rlgl.SetTexture(0);
         Rlgl.PopMatrix();
-        LabelsDrawn++;
+        Raylib.EndTextureMode();
+        return true;
+    }
+
+    /// <summary>Forgets baked labels no longer drawn; their room in the atlas comes back when it starts afresh.</summary>
+    private void SweepBakes()
+    {
+        foreach (var (label, bake) in _bakes)
+            if (_frame - bake.LastUsed >= BakeSweepFrames) _bakes.Remove(label);
+    }
+
+    /// <summary>The box round every visible glyph as <see cref="DrawText"/> lays them out: left, top, right, bottom.</summary>
+    private static bool GlyphBounds(FontFace face, string text, float k, ReadOnlySpan<float> widths, float left, float top,
+        Vector2 box, TextAlign align, float fontSize, out Vector4 bounds)
+    {
+        var lineHeight = fontSize * LineSpacing;
+        var blockHeight = fontSize + (widths.Length - 1) * lineHeight;
+        var y = top + (box.Y - blockHeight) / 2f;
+        var line = 0;
+        var x = LineStart(left, box.X, widths[0], align);
+        var any = false;
+        bounds = new Vector4(float.MaxValue, float.MaxValue, float.MinValue, float.MinValue);
+        for (var i = 0; i < text.Length; i++)
+        {
+            var ch = text[i];
+            if (ch == '\n')
+            {
+                line++;
+                y += lineHeight;
+                x = LineStart(left, box.X, widths[line], align);
+                continue;
+            }
+            if (ch == '\r') continue;
+            ref readonly var g = ref face.Glyph(Codepoint(text, ref i));
+            if (g.Visible)
+            {
+                var gx = x + g.X * k;
+                var gy = y + g.Y * k;
+                bounds = new Vector4(MathF.Min(bounds.X, gx), MathF.Min(bounds.Y, gy),
+                    MathF.Max(bounds.Z, gx + g.W * k), MathF.Max(bounds.W, gy + g.H * k));
+                any = true;
+            }
+            x += g.Advance * k;
+        }
+        return any;
     }
 
     private static void MeasureLines(FontFace face, string text, float k, Span<float> widths)
@@ -774,6 +1013,9 @@ public sealed unsafe class Renderer : IDisposable
 
     public void Dispose()
     {
+        if (_atlas.Id != 0) Raylib.UnloadRenderTexture(_atlas);
+        _atlas = default;
+        _bakes.Clear();
         if (_hasDimShader) Raylib.UnloadShader(_dimShader);
         if (_hasCopyShader) Raylib.UnloadShader(_copyShader);
         if (_warmStep >= 0 && _warmStep < WarmSteps)
