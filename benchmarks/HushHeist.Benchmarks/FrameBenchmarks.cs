@@ -65,7 +65,7 @@ public class StartupBenchmarks
             using var store = SqliteSaveStore.Open(Path.Combine(folder, "save.db"), new RecordingDevLog());
             var clock = new Clock();
             var app = new HeadlessAppServices();
-            var platform = new GamePlatform(new Scene(app.ScreenSize), clock, new Input(), new SilentAudio(clock), store,
+            var platform = new GamePlatform(new Scene(app.ScreenSize), clock, new Input(), new HeadlessAudioDevice(clock, recordPlays: false), store,
                 new SeededRandom(7), new SystemLocalDate(), app, new RecordingDevLog(), developerMode: false);
             var session = GameSession.Create(platform, Catalogue.Load(GameSession.DefaultContentFolder));
             session.Frame(HeadlessGame.Step, HeadlessGame.Step);

@@ -25,7 +25,7 @@ public sealed class HeadlessGame : IDisposable
         prepareSave(Store);
         var clock = new Clock();
         App = new HeadlessAppServices { ScreenSize = new Vector2(540, 960) };
-        Platform = new GamePlatform(new Scene(App.ScreenSize), clock, new Input(), new SilentAudio(clock), Store,
+        Platform = new GamePlatform(new Scene(App.ScreenSize), clock, new Input(), new HeadlessAudioDevice(clock, recordPlays: false), Store,
             new SeededRandom(7), new FixedLocalDate(new DateTime(2026, 12, 23), CultureInfo.InvariantCulture), App,
             new RecordingDevLog(), developerMode: false);
         Session = GameSession.Create(Platform, SharedCatalogue.Value);

@@ -94,7 +94,7 @@ public sealed partial class GameController
         ColorLerp(0.15f, b.Backdrop, BannerShown, BannerGone);
         yield return SingleImageScaler(0.15f, b.Holder, V(1, 1), V(1, 0));
         accessoriesBanner.SetActive(false);
-        titleScreen = true;
+        ArriveAtTitle();
     }
 
     public IEnumerator _R_Banner() => SlideBanners(toStandard: true);

@@ -271,8 +271,7 @@ public sealed partial class GameController
         SingleAnchorPositionLerper(0.35f, roster, roster.AnchoredPosition, V(0, -400));
         yield return SinglePositionLerper(0.35f, RT[(int)Names.circle], RT[(int)Names.circle].WorldPosition, RT[(int)Names.canvas].WorldPosition);
         HideRoster();
-        title_screen.SetActive(true);
-        titleScreen = true;
+        ArriveAtTitle();
     }
 
     public IEnumerator _NewGacha()

@@ -32,9 +32,18 @@ public sealed partial class GameController
             return;
         }
         ParkChestCounter();
+        KeepMusicPlaying();
+        StartSequence(GachaOrcEnter());
+    }
+
+    /// <summary>
+    /// The music at full volume, started only if it is not already on: most paths kept it playing since
+    /// the capture, and only a run without a score comes back in silence.
+    /// </summary>
+    private void KeepMusicPlaying()
+    {
         music.Volume = 1f;
         if (!music.IsPlaying) music.Play();
-        StartSequence(GachaOrcEnter());
     }
 
     /// <summary>The chest counter waits, hidden and whole, where the next run's intro slides it in from.</summary>
@@ -62,9 +71,7 @@ public sealed partial class GameController
         }
         yield return SinglePositionLerper(0.25f, circle, circle.WorldPosition, RT[(int)Names.canvas].WorldPosition);
         ParkChestCounter();
-        music.Volume = 1f;
-        // Most paths kept the music on since the capture; only a run without a score comes back in silence.
-        if (!music.IsPlaying) music.Play();
+        KeepMusicPlaying();
         ArriveAtTitle();
     }
 

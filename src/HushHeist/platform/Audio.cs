@@ -111,17 +111,21 @@ public sealed class HeadlessAudioDevice : IAudioDevice
     private readonly Dictionary<AudioSource, double> _playingUntil = new();
     private readonly Dictionary<AudioSource, double> _pausedLeft = new();
 
-    public HeadlessAudioDevice(Clock clock, Func<int, double>? clipLength = null)
+    private readonly bool _recordPlays;
+
+    /// <param name="recordPlays">False for measuring frames: nothing is kept per play.</param>
+    public HeadlessAudioDevice(Clock clock, Func<int, double>? clipLength = null, bool recordPlays = true)
     {
         _clock = clock;
         _clipLength = clipLength ?? (_ => 0.5);
+        _recordPlays = recordPlays;
     }
 
     public List<PlayRecord> Plays { get; } = new();
 
     public void Play(AudioSource s)
     {
-        Plays.Add(new PlayRecord(s.Name, s.Clip, s.Pitch, s.Volume, s.Mute, _clock.Time));
+        if (_recordPlays) Plays.Add(new PlayRecord(s.Name, s.Clip, s.Pitch, s.Volume, s.Mute, _clock.Time));
         _pausedLeft.Remove(s);
         _playingUntil[s] = s.Loop ? double.PositiveInfinity : _clock.Time + _clipLength(s.Clip) / Math.Max(0.01, Math.Abs(s.Pitch));
     }
