@@ -1,4 +1,4 @@
-using System.Security.Cryptography;
+using System.IO.Hashing;
 using HushHeist.Platform;
 
 namespace HushHeist.Desktop;
@@ -22,7 +22,9 @@ public sealed class ArtDiskCache
 
     public string Folder { get; }
 
-    public static string ContentKey(byte[] svg) => Convert.ToHexString(SHA256.HashData(svg), 0, 12).ToLowerInvariant();
+    // A 128-bit non-cryptographic hash: the key only tells our own files apart, and loading a cryptography
+    // library for it cost the start-up time and memory.
+    public static string ContentKey(byte[] svg) => Convert.ToHexString(XxHash128.Hash(svg)).ToLowerInvariant();
 
     public string PathFor(string contentKey, int width, int height) =>
         Path.Combine(Folder, $"{contentKey}_{width}x{height}_{Version}.png");

@@ -30,7 +30,14 @@ public sealed class ClipSynthesis
             _effects[i] = Task.Run(() => SoundBank.Effect(slot));
         }
         Task.WhenAll(_effects.Append(_music).Append(_chirping).Append(_rope))
-            .ContinueWith(_ => _finishedMs = _clock.Elapsed.TotalMilliseconds, TaskScheduler.Default);
+            .ContinueWith(_ =>
+            {
+                _finishedMs = _clock.Elapsed.TotalMilliseconds;
+                // Synthesis leaves some 80 MiB of scratch buffers behind; the collector would keep that memory
+                // committed for the game's whole life. One compacting collection now, during start-up while
+                // little is alive, hands it back to the system.
+                GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            }, TaskScheduler.Default);
     }
 
     /// <summary>Milliseconds from start to the last clip synthesised; negative while still working.</summary>
