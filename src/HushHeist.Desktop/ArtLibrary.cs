@@ -1,3 +1,4 @@
+using SkiaSharp;
 using System.Diagnostics;
 using HushHeist.Platform;
 using Raylib_cs;
@@ -224,7 +225,12 @@ public sealed unsafe class ArtLibrary : IDisposable
         if (sprites.Count == 0) return;
         var started = Stopwatch.GetTimestamp();
         var waits = new Pending[sprites.Count];
-        for (var i = 0; i < sprites.Count; i++) waits[i] = Start(sprites[i]);
+        var alreadyMade = 0;
+        for (var i = 0; i < sprites.Count; i++)
+        {
+            waits[i] = Start(sprites[i]);
+            if (waits[i].Done.IsCompleted) alreadyMade++;
+        }
         while (true)
         {
             var ready = 0;
@@ -238,7 +244,22 @@ public sealed unsafe class ArtLibrary : IDisposable
         Stats.UploadMilliseconds += Stopwatch.GetElapsedTime(produced).TotalMilliseconds;
         NativeHeap.Trim();
         Stats.Batches++;
-        Stats.Milliseconds += Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        var took = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+        Stats.Milliseconds += took;
+        if (SlowLoad is { } tell && took > SlowLoadMilliseconds) tell(Describe(sprites, alreadyMade, took));
+    }
+
+    /// <summary>A wait for pictures longer than this is told to <see cref="SlowLoad"/>.</summary>
+    public const double SlowLoadMilliseconds = 8;
+
+    /// <summary>Told of every wait for pictures that made a frame slow (with --timings), to find what to prepare earlier.</summary>
+    public Action<string>? SlowLoad { get; set; }
+
+    private static string Describe(List<Sprite> sprites, int alreadyMade, double took)
+    {
+        var names = new System.Text.StringBuilder();
+        foreach (var s in sprites) names.Append(names.Length == 0 ? "" : ", ").Append(s.Name).Append(' ').Append((int)s.Texture.Width).Append('x').Append((int)s.Texture.Height);
+        return FormattableString.Invariant($"{took:F1} ms for {sprites.Count} pictures ({alreadyMade} already made): {names}");
     }
 
     /// <summary>
@@ -449,23 +470,21 @@ public sealed unsafe class ArtLibrary : IDisposable
     }
 
     /// <summary>A cached PNG as premultiplied pixels with room for mipmaps; null if it is not the expected picture.</summary>
+    /// <summary>
+    /// A cached picture back into premultiplied pixels. Skia decodes and premultiplies in one pass, several
+    /// times faster than a plain PNG reader followed by a premultiply: this is most of a warm start's art time.
+    /// </summary>
     private static PixelBuffer? Decode(byte[] png, int w, int h)
     {
-        var image = Raylib.LoadImageFromMemory(".png", png);
-        if (image.Data == null) return null;
-        try
-        {
-            if (image.Width != w || image.Height != h) return null;
-            if (image.Format != PixelFormat.UncompressedR8G8B8A8) Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
-            Raylib.ImageAlphaPremultiply(ref image);
-            var pixels = new PixelBuffer(w, h);
-            Buffer.MemoryCopy(image.Data, pixels.Data, (long)w * h * 4, (long)w * h * 4);
-            return pixels;
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
+        using var data = SKData.CreateCopy(png);
+        using var codec = SKCodec.Create(data);
+        if (codec is null || codec.Info.Width != w || codec.Info.Height != h) return null;
+        var pixels = new PixelBuffer(w, h);
+        var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul);
+        var result = codec.GetPixels(info, (IntPtr)pixels.Data, pixels.RowBytes, new SKCodecOptions());
+        if (result is SKCodecResult.Success) return pixels;
+        pixels.Dispose();
+        return null;
     }
 
     private void Upload(Sprite s, LoadJob job)

@@ -49,6 +49,7 @@ public sealed class GameWindow : IDisposable
         _capture = new ScreenCapture(log);
         _desktopInput = new DesktopInput(log);
         _draw = DrawFrame;
+        if (options.Timings) art.SlowLoad = what => _log.Log(FormattableString.Invariant($"timings: frame {_frame} waited {what}"));
         FollowWindowSize();
     }
 
