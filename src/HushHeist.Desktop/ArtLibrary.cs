@@ -381,7 +381,7 @@ public sealed unsafe class ArtLibrary : IDisposable
         public bool WasCropped;
         /// <summary>Only make sure the cache has it: rasterised and written if missing, nothing kept.</summary>
         public bool WarmOnly;
-        public PixelBuffer? Pixels;   // premultiplied, with mipmaps, the cropped part only
+        public PixelBuffer? Pixels;   // premultiplied, the cropped part only, with mipmaps unless a backdrop
         public PictureShape? Shape;
         public int FullWidth, FullHeight;
         public float UsedScale;
@@ -457,7 +457,10 @@ public sealed unsafe class ArtLibrary : IDisposable
                     var area = (long)(shape.X1 - shape.X0) * (shape.Y1 - shape.Y0);
                     job.WasCropped = job.Cropped && !shape.IsEmpty && area < (long)w * h * 9 / 10;
                     if (!job.WasCropped) (shape.X0, shape.Y0, shape.X1, shape.Y1) = (0, 0, w, h);
-                    job.Pixels = whole.Crop(shape.X0, shape.Y0, shape.X1 - shape.X0, shape.Y1 - shape.Y0, withMipmaps: true);
+                    // A picture as large as the whole canvas is a backdrop, always drawn at full size: its
+                    // mipmaps would only cost a third more memory and upload time.
+                    var backdrop = !job.WasCropped && unitsW >= Scene.CanvasWidth && unitsH >= Scene.CanvasHeight;
+                    job.Pixels = whole.Crop(shape.X0, shape.Y0, shape.X1 - shape.X0, shape.Y1 - shape.Y0, withMipmaps: !backdrop);
                 }
                 job.Pixels.BuildMipmaps();
             }
@@ -518,7 +521,7 @@ public sealed unsafe class ArtLibrary : IDisposable
         // Bilinear with mipmaps picks the nearest level: sharp at the usual scale, clean when small. The
         // renderer switches the mipmaps off while a picture is drawn near its own size (see UseMipmaps).
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
-        s.Filter = SpriteFilter.Mipmapped;
+        s.Filter = texture.Mipmaps > 1 ? SpriteFilter.Mipmapped : SpriteFilter.Bilinear;
         Raylib.SetTextureWrap(texture, s.Repeating ? TextureWrap.Repeat : TextureWrap.Clamp);
 
         if (s.State == SpriteState.Loaded)
@@ -547,7 +550,7 @@ public sealed unsafe class ArtLibrary : IDisposable
         if (job.FromCache) Stats.FromCache++; else Stats.Rasterised++;
     }
 
-    private static long Bytes(Texture2D t) => (long)t.Width * t.Height * 4 * 4 / 3;
+    private static long Bytes(Texture2D t) => (long)t.Width * t.Height * 4 * (t.Mipmaps > 1 ? 4 : 3) / 3;
 
     /// <summary>
     /// Samples the mipmaps only while the picture is drawn well below its size (popping in, shown small), and
@@ -555,10 +558,11 @@ public sealed unsafe class ArtLibrary : IDisposable
     /// faster without mipmaps, faster still without filtering. Returns whether the filter changed; a draw
     /// already batched with the old one must be flushed first (the caller does that).
     /// </summary>
-    public static bool NeedsFilter(Sprite sprite, SpriteFilter filter) => sprite.Ready && sprite.Filter != filter;
+    public static bool NeedsFilter(Sprite sprite, SpriteFilter filter) => sprite.Ready && sprite.Filter != Available(sprite, filter);
 
     public static void SetFilter(Sprite sprite, SpriteFilter filter)
     {
+        filter = Available(sprite, filter);
         sprite.Filter = filter;
         var id = sprite.Texture.Id;
         Rlgl.TextureParameters(id, GlTextureMinFilter, filter switch
@@ -569,6 +573,10 @@ public sealed unsafe class ArtLibrary : IDisposable
         });
         Rlgl.TextureParameters(id, GlTextureMagFilter, filter == SpriteFilter.Nearest ? GlNearest : GlLinear);
     }
+
+    /// <summary>A backdrop has no mipmaps; should one ever be drawn small, it is filtered from its full size.</summary>
+    private static SpriteFilter Available(Sprite sprite, SpriteFilter filter) =>
+        filter == SpriteFilter.Mipmapped && sprite.Texture.Mipmaps <= 1 ? SpriteFilter.Bilinear : filter;
 
     private const int GlTextureMagFilter = 0x2800, GlTextureMinFilter = 0x2801, GlNearest = 0x2600, GlLinear = 0x2601,
         GlLinearMipmapNearest = 0x2701;

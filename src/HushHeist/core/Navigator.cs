@@ -23,6 +23,20 @@ public sealed partial class GameController
         foreach (var flyer in new[] { coin, megaCoin, pearl_obj }) app.PrepareScreen(flyer);
     }
 
+    /// <summary>
+    /// Asks the host to get ready every screen the title opens (and the gift it offers a new player), so a
+    /// press on the title never waits for pictures.
+    /// </summary>
+    private void PrepareTitleExits()
+    {
+        var app = _platform.App;
+        app.PrepareScreen(settings);
+        app.PrepareScreen(RT[(int)Names.char_select]);
+        app.PrepareScreen(accessoriesBanner);
+        app.PrepareScreen(dressUpPanel);
+        if (rewardsObtained == 0) app.PrepareScreen(rewardScreen);
+    }
+
     /// <summary>The end of the post-run screens: the character draw when one is on offer, else the title.</summary>
     private void AfterRun()
     {
@@ -80,6 +94,7 @@ public sealed partial class GameController
     {
         title_screen.SetActive(true);
         titleScreen = true;
+        PrepareTitleExits();
         RefreshTicketBubble();
     }
 }

@@ -23,6 +23,7 @@ public sealed partial class GameController
         var pearlCounter = RT[(int)Names.pearl_counter];
         _titleEntering = true;
         rewardsObtained = Store.GetInt(SaveKeys.RewardsObtained, 0);
+        PrepareTitleExits();
         if (cutsceneRewatched)
         {
             settings_buttons_holder.SetActive(true);

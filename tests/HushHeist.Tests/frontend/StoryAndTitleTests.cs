@@ -62,6 +62,20 @@ public class StoryAndTitleTests
     }
 
     [Fact]
+    public void The_title_asks_for_every_screen_it_opens_before_any_button_takes_a_press()
+    {
+        using var t = new TestGame(prepareSave: s => s.SetInt(SaveKeys.FirstTime, 1));
+        t.Until(() => t.Game.settingsButton.Button!.Interactable, 10, "the settings button");
+        var g = t.Game;
+        var roster = g.RT[(int)Names.char_select];
+        foreach (var screen in new[] { g.settings, roster, g.accessoriesBanner, g.dressUpPanel, g.rewardScreen })
+        {
+            Assert.False(screen.ActiveSelf);
+            Assert.Contains(screen.Name, t.App.PreparedScreens);
+        }
+    }
+
+    [Fact]
     public void Two_overlapping_bursts_grow_the_pool_to_sixteen_stars()
     {
         using var t = new TestGame(prepareSave: StartupTests.Returning);

@@ -388,9 +388,9 @@ public class PostRunTests
         using var t = new TestGame(prepareSave: Player(highScore: 50, band: 5));
         t.StartRun();
         t.Trip();
-        Assert.Empty(t.App.PreparedScreens);
+        Assert.DoesNotContain(t.Game.rankHolder.Name, t.App.PreparedScreens);
         t.Game.stamina.FillAmount = 0f;
-        t.Until(() => t.App.PreparedScreens.Count > 0, 2, "the capture");
+        t.Until(() => t.App.PreparedScreens.Contains(t.Game.rankHolder.Name), 2, "the capture");
         Assert.False(t.Game.rankHolder.ActiveSelf);
         Assert.Contains(t.Game.rankHolder.Name, t.App.PreparedScreens);
         Assert.Contains(t.Game.ad_holder.Name, t.App.PreparedScreens);
