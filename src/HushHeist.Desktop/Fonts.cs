@@ -216,6 +216,12 @@ public sealed unsafe class FontLibrary : IDisposable
             Raylib.UnloadFontData(glyphs, _codepoints.Length);
             return null;
         }
+        // The glyphs' own bitmaps are in the atlas now; only their metrics are still read.
+        for (var i = 0; i < _codepoints.Length; i++)
+        {
+            Raylib.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = default;
+        }
         // The atlas is white with coverage in alpha; the renderer blends premultiplied, so grey = alpha.
         var data = (byte*)atlas.Data;
         if (atlas.Format == PixelFormat.UncompressedGrayAlpha)

@@ -826,7 +826,7 @@ public sealed unsafe class Renderer : IDisposable
         {
             // Every baked label shares one texture, so they draw in one batch; big enough for a few screens' worth.
             var side = (int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(256, Math.Max(Raylib.GetScreenWidth(), Raylib.GetScreenHeight())));
-            _atlas = Raylib.LoadRenderTexture(side, side);
+            _atlas = LoadColourTarget(side, side);
             if (_atlas.Id == 0) return false;
             clear = true;
         }
@@ -869,6 +869,25 @@ public sealed unsafe class Renderer : IDisposable
     }
 
     /// <summary>Forgets baked labels no longer drawn; their room in the atlas comes back when it starts afresh.</summary>
+    /// <summary>
+    /// A render target with a colour texture only. Baked labels need no depth buffer, and the one raylib
+    /// attaches would cost as much memory again (16 MiB at 1080x1920 for the label texture).
+    /// </summary>
+    private static unsafe RenderTexture2D LoadColourTarget(int width, int height)
+    {
+        var target = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
+        if (target.Id == 0) return default;
+        Rlgl.EnableFramebuffer(target.Id);
+        var colour = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1);
+        target.Texture = new Texture2D { Id = colour, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Rlgl.FramebufferAttach(target.Id, colour, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        var complete = colour != 0 && Rlgl.FramebufferComplete(target.Id);
+        Rlgl.DisableFramebuffer();
+        if (complete) return target;
+        Raylib.UnloadRenderTexture(target);
+        return default;
+    }
+
     private void SweepBakes()
     {
         foreach (var (label, bake) in _bakes)
