@@ -45,11 +45,18 @@ public sealed class DesktopAppServices : IAppServices
     /// <summary>Queued: the window gets the screen's pictures ready before it next draws.</summary>
     public void PrepareScreen(Element root) => _screensToPrepare.Add(root);
 
-    /// <summary>Hands over the screens the game is about to open.</summary>
-    public void TakeScreensToPrepare(List<Element> into)
+    private readonly List<(string Sprite, Vector2 Size)> _picturesToPrepare = new();
+
+    /// <summary>Queued like a screen: the window starts the picture before it next draws.</summary>
+    public void PreparePicture(string sprite, Vector2 size) => _picturesToPrepare.Add((sprite, size));
+
+    /// <summary>Hands over the screens the game is about to open, and the pictures they will swap in.</summary>
+    public void TakeScreensToPrepare(List<Element> into, List<(string Sprite, Vector2 Size)> pictures)
     {
         into.AddRange(_screensToPrepare);
         _screensToPrepare.Clear();
+        pictures.AddRange(_picturesToPrepare);
+        _picturesToPrepare.Clear();
     }
 
     /// <summary>Ends the loop once the current frame is finished.</summary>

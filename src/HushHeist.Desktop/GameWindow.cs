@@ -115,7 +115,7 @@ public sealed class GameWindow : IDisposable
             FollowWindowSize();
 
             _drawn = false;
-            var (artBefore, artMsBefore, sizesBefore) = (_art.Stats.FromCache + _art.Stats.Rasterised, _art.Stats.Milliseconds, _fonts.LoadedSizes);
+            var (artBefore, artMsBefore, sizesBefore, shotsBefore) = (_art.Stats.FromCache + _art.Stats.Rasterised, _art.Stats.Milliseconds, _fonts.LoadedSizes, _capture.Taken);
             step((float)Math.Min(real, MaxGameStep), real, _draw);
             if (!_drawn) DrawFrame();
             var workEnd = clock.Elapsed.TotalSeconds;
@@ -131,7 +131,7 @@ public sealed class GameWindow : IDisposable
             }
             if (_frame == WarmCacheAtFrame) _art.WarmCache(ScenePictures());
             stats.Add(_frame, frameStart, workEnd - frameStart, drawnEnd - frameStart, real, new FrameLoads(
-                _art.Stats.FromCache + _art.Stats.Rasterised - artBefore, _art.Stats.Milliseconds - artMsBefore, _fonts.LoadedSizes - sizesBefore));
+                _art.Stats.FromCache + _art.Stats.Rasterised - artBefore, _art.Stats.Milliseconds - artMsBefore, _fonts.LoadedSizes - sizesBefore, _capture.Taken - shotsBefore));
             if (_app.QuitRequested || _frame >= lastFrame) break;
         }
         _capture.Finish();
@@ -189,13 +189,17 @@ public sealed class GameWindow : IDisposable
     /// </summary>
     private void PrepareScreens()
     {
-        _app.TakeScreensToPrepare(_screensToPrepare);
+        _app.TakeScreensToPrepare(_screensToPrepare, _picturesToPrepare);
+        foreach (var (name, size) in _picturesToPrepare) Want(name, size * _scene.PixelsPerUnit);
+        _picturesToPrepare.Clear();
         if (_screensToPrepare.Count == 0) return;
         _textSizes.Clear();
         foreach (var root in _screensToPrepare) Gather(root, root.LocalToWorld);
         _screensToPrepare.Clear();
         _fonts.Prefetch(_textSizes);
     }
+
+    private readonly List<(string Sprite, Vector2 Size)> _picturesToPrepare = new();
 
     private readonly List<float> _textSizes = new();
 
@@ -222,16 +226,7 @@ public sealed class GameWindow : IDisposable
     private void Gather(Element e, Matrix3x2 world)
     {
         var ppu = _scene.PixelsPerUnit;
-        if (e.Image is { Sprite: { } name })
-        {
-            var sprite = _art.Get(name);
-            if (sprite.State == SpriteState.NotLoaded)
-            {
-                ArtLibrary.Want(sprite, e.Size * ppu);
-                sprite.Queued = true;
-                _art.Queue(sprite);
-            }
-        }
+        if (e.Image is { Sprite: { } name }) Want(name, e.Size * ppu);
         if (e.Label is { Text.Length: > 0 } label)
             _textSizes.Add(label.FontSize * ppu * MathF.Sqrt(world.M21 * world.M21 + world.M22 * world.M22));
         for (var i = 0; i < e.ChildCount; i++)
@@ -239,6 +234,16 @@ public sealed class GameWindow : IDisposable
             var child = e.GetChild(i);
             Gather(child, child.LocalToWorld);
         }
+    }
+
+    /// <summary>Starts the picture on a worker, to be uploaded as soon as it is made.</summary>
+    private void Want(string name, Vector2 pixels)
+    {
+        var sprite = _art.Get(name);
+        if (sprite.State != SpriteState.NotLoaded) return;
+        ArtLibrary.Want(sprite, pixels);
+        sprite.Queued = true;
+        _art.Queue(sprite);
     }
 
     private static byte Byte(float v) => (byte)(Math.Clamp(v, 0f, 1f) * 255f + 0.5f);
@@ -290,7 +295,7 @@ public sealed class StartupTimes
 }
 
 /// <summary>What a frame loaded: textures uploaded, milliseconds spent loading pictures, text sizes made ready.</summary>
-public readonly record struct FrameLoads(int Pictures, double ArtMilliseconds, int TextSizes);
+public readonly record struct FrameLoads(int Pictures, double ArtMilliseconds, int TextSizes, int Screenshots);
 
 /// <summary>Frame times of a run, printed with --timings.</summary>
 public sealed class FrameStats
@@ -305,7 +310,7 @@ public sealed class FrameStats
     internal long TextureBytes;
     internal long Resident, PeakResident, ManagedCommitted;
     private Worst _firstTen, _afterFirst;
-    private int _overBudget;
+    private int _overBudget, _overBudgetShooting;
 
     /// <summary>The slowest frame of a stretch of the run, and why it may have been slow.</summary>
     private struct Worst
@@ -321,7 +326,7 @@ public sealed class FrameStats
         }
 
         public readonly string Describe() => Frame == 0 ? "none" : FormattableString.Invariant(
-            $"frame {Frame} at {At:F2} s, {Cost:F1} ms ({Loads.Pictures} pictures uploaded, {Loads.ArtMilliseconds:F1} ms in picture loading, {Loads.TextSizes} text sizes made)");
+            $"frame {Frame} at {At:F2} s, {Cost:F1} ms ({Loads.Pictures} pictures uploaded, {Loads.ArtMilliseconds:F1} ms in picture loading, {Loads.TextSizes} text sizes made, {Loads.Screenshots} screenshots read)");
     }
 
     /// <param name="at">Seconds since the window's first frame started.</param>
@@ -334,6 +339,8 @@ public sealed class FrameStats
         {
             _afterFirst.Offer(frame, at, cost, loads);
             if (cost > FrameBudgetMs) _overBudget++;
+            // Reading the screen back waits for the whole frame's fill; a screenshot's frame is slow by nature.
+            if (cost > FrameBudgetMs && loads.Screenshots > 0) _overBudgetShooting++;
         }
         // The first frames load art and warm the JIT; they are start-up, not the steady frame.
         if (frame <= 30) return;
@@ -347,7 +354,7 @@ public sealed class FrameStats
     {
         to.WriteLine($"timings: worst frame of the first 10 s: {_firstTen.Describe()}");
         to.WriteLine(FormattableString.Invariant(
-            $"timings: after the first second, {_overBudget} frames over {FrameBudgetMs:F1} ms; the worst: {_afterFirst.Describe()}"));
+            $"timings: after the first second, {_overBudget} frames over {FrameBudgetMs:F1} ms ({_overBudgetShooting} of them reading a screenshot); the worst: {_afterFirst.Describe()}"));
         if (_work.Count == 0) return;
         var work = _work.ToArray();
         var cost = _cost.ToArray();

@@ -16,6 +16,9 @@ public sealed unsafe class ScreenCapture
 
     public ScreenCapture(IDevLog log) => _log = log;
 
+    /// <summary>How many screenshots have been read so far.</summary>
+    public int Taken { get; private set; }
+
     /// <summary>Reads the frame drawn so far; call after drawing, before the buffers are swapped.</summary>
     public void Capture(string path)
     {
@@ -26,6 +29,7 @@ public sealed unsafe class ScreenCapture
             _log.Log($"Screenshot: the screen could not be read; {path} not written.");
             return;
         }
+        Taken++;
         _writes.RemoveAll(t => t.IsCompleted);
         _writes.Add(Task.Run(() => Write(image, path)));
     }

@@ -83,6 +83,10 @@ public sealed partial class GameController
         // The categories take taps once they have popped in, so no page opens under the entrance.
         SetCategoryButtons(false);
         _platform.App.PrepareScreen(dressUpPanel);
+        // A category's first page shows its first icons; they are got ready now, so no category waits for them.
+        foreach (var category in categorizedAccessories)
+            for (var entry = 0; entry < Math.Min(category.Length, SceneLayout.ItemsPerPage); entry++)
+                PrepareIcon(category[entry]);
         title_screen.SetActive(false);
         dressUpPanel.SetActive(true);
         SingleAnchorPositionLerper(0.25f, circle, circle.AnchoredPosition, V(0, getRelativePosition(0.25f)));
@@ -194,8 +198,19 @@ public sealed partial class GameController
             slot.Entry = entry;
             slot.Category = c;
         }
+        // The next page's icons are got ready while this one shows, so the arrow never waits for them.
+        for (var i = start + SceneLayout.ItemsPerPage; i < Math.Min(boolHolder.Count, start + 2 * SceneLayout.ItemsPerPage); i++)
+        {
+            var (c, entry) = Listed(category, i);
+            PrepareIcon(categorizedAccessories[c][entry]);
+        }
         StartSequence(boolHolder.Count > start + SceneLayout.ItemsPerPage ? PopInArrow(right_arrow_dress) : FadeOutArrow(right_arrow_dress));
         StartSequence(dress_index >= 1 ? PopInArrow(left_arrow_dress) : FadeOutArrow(left_arrow_dress));
+    }
+
+    private void PrepareIcon(AccessoryBase record)
+    {
+        if (record.item_icon is { } icon) _platform.App.PreparePicture(icon, dressUpRig.Slots[0].Picture.Element.Size);
     }
 
     private string CategoryCaption(int category) => category == 6 ? "SKINS" : accessoryCategories[category].ToUpperInvariant();

@@ -15,6 +15,8 @@ public interface IAppServices
     /// (shown or not), so its first frame does not stall.
     /// </summary>
     void PrepareScreen(Element root);
+    /// <summary>A picture a screen will show later (one it swaps in): get it ready at this size in canvas units.</summary>
+    void PreparePicture(string sprite, System.Numerics.Vector2 size);
     /// <summary>The colour behind the scene.</summary>
     Color4 ClearColor { get; set; }
     /// <summary>The screen's size in pixels.</summary>
@@ -56,4 +58,6 @@ public sealed class HeadlessAppServices : IAppServices
     public void SaveScreenshot(string fileName) => Screenshots.Add(fileName);
     public List<string> PreparedScreens { get; } = new();
     public void PrepareScreen(Element root) => PreparedScreens.Add(root.Name);
+    public List<string> PreparedPictures { get; } = new();
+    public void PreparePicture(string sprite, System.Numerics.Vector2 size) => PreparedPictures.Add(sprite);
 }

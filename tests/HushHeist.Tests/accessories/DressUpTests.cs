@@ -36,6 +36,20 @@ public class DressUpTests
     private static ItemSlot Slot(TestGame t, int s) => t.Game.items[s];
 
     [Fact]
+    public void The_room_asks_for_each_category_first_icons_and_a_page_for_the_next_page_icons()
+    {
+        using var t = new TestGame(prepareSave: Owning());
+        var g = t.Game;
+        OpenRoom(t);
+        var hats = g.categorizedAccessories[0];
+        Assert.Contains(hats[8].item_icon, t.App.PreparedPictures);
+        Assert.DoesNotContain(hats[9].item_icon, t.App.PreparedPictures);
+        OpenCategory(t, 0);
+        Assert.Contains(hats[17].item_icon, t.App.PreparedPictures);
+        Assert.DoesNotContain(hats[18].item_icon, t.App.PreparedPictures);
+    }
+
+    [Fact]
     public void Pages_hold_nine_slots_with_arrows_only_where_there_is_another_page()
     {
         using var t = new TestGame(prepareSave: Owning((0, 18)));
