@@ -225,11 +225,11 @@ public sealed unsafe class ArtLibrary : IDisposable
         if (sprites.Count == 0) return;
         var started = Stopwatch.GetTimestamp();
         var waits = new Pending[sprites.Count];
-        var alreadyMade = 0;
+        var made = SlowLoad is null ? null : new bool[sprites.Count];
         for (var i = 0; i < sprites.Count; i++)
         {
             waits[i] = Start(sprites[i]);
-            if (waits[i].Done.IsCompleted) alreadyMade++;
+            if (made is not null) made[i] = waits[i].Done.IsCompleted;
         }
         while (true)
         {
@@ -246,7 +246,7 @@ public sealed unsafe class ArtLibrary : IDisposable
         Stats.Batches++;
         var took = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
         Stats.Milliseconds += took;
-        if (SlowLoad is { } tell && took > SlowLoadMilliseconds) tell(Describe(sprites, alreadyMade, took));
+        if (SlowLoad is { } tell && took > SlowLoadMilliseconds) tell(Describe(sprites, made!, took));
     }
 
     /// <summary>A wait for pictures longer than this is told to <see cref="SlowLoad"/>.</summary>
@@ -255,11 +255,17 @@ public sealed unsafe class ArtLibrary : IDisposable
     /// <summary>Told of every wait for pictures that made a frame slow (with --timings), to find what to prepare earlier.</summary>
     public Action<string>? SlowLoad { get; set; }
 
-    private static string Describe(List<Sprite> sprites, int alreadyMade, double took)
+    /// <summary>Each picture with its texture's size; those not yet made when the frame asked for them are starred.</summary>
+    private static string Describe(List<Sprite> sprites, bool[] made, double took)
     {
         var names = new System.Text.StringBuilder();
-        foreach (var s in sprites) names.Append(names.Length == 0 ? "" : ", ").Append(s.Name).Append(' ').Append((int)s.Texture.Width).Append('x').Append((int)s.Texture.Height);
-        return FormattableString.Invariant($"{took:F1} ms for {sprites.Count} pictures ({alreadyMade} already made): {names}");
+        for (var i = 0; i < sprites.Count; i++)
+        {
+            var s = sprites[i];
+            names.Append(i == 0 ? "" : ", ").Append(made[i] ? "" : "*").Append(s.Name).Append(' ')
+                .Append(s.Texture.Width).Append('x').Append(s.Texture.Height);
+        }
+        return FormattableString.Invariant($"{took:F1} ms for {sprites.Count} pictures ({made.Count(m => m)} already made; * = started only now): {names}");
     }
 
     /// <summary>

@@ -22,26 +22,15 @@ public static class GameHost
         var times = new StartupTimes();
         NativeHeap.PreferReturningBigBlocks();
         NativeLogs.Quiet();
-        var content = GameSession.DefaultContentFolder;
-        var art = new ArtLibrary(Path.Combine(content, "art"), new ArtDiskCache(UserFolders.ArtCache(Environment.GetEnvironmentVariable), log), log);
-        var fontFile = FontLibrary.FindFontFile(content);
-        if (fontFile is null) log.Log($"Font: Comfortaa-Bold.ttf is missing from {content}; text is not drawn.");
-        var fonts = new FontLibrary(fontFile ?? Path.Combine(content, "fonts", "Comfortaa-Bold.ttf"), log);
-        // The catalogue is read beside the save's opening, and last start's first pictures beside both.
-        var catalogue = Task.Run(() => Catalogue.Load(content));
-        var screen = new Vector2(options.Width, options.Height);
-        art.PrefetchFirstFrame(new Scene(screen).PixelsPerUnit);
-        // The clips take a moment to synthesise; they are made while everything else starts, queued after
-        // the pictures, which the first frame needs sooner.
-        var clips = new ClipSynthesis { Failure = log.Log };
-
-        // Everything that does not need the window is made beside its opening, on a thread of its own so it
+        // Opening the window is the longest step of a start and needs nothing else, so this thread does it at
+        // once; everything that does not need the window is set going beside it, on a thread of its own so it
         // never waits behind the workers. The window stays hidden until the save and the content are known
         // to be good, so a game that cannot start never shows one.
         var notices = new NoticeBoard();
-        var starting = Task.Factory.StartNew(() => Start(options, log, notices, times, clips, art, fonts, catalogue),
+        var setUp = Task.Factory.StartNew(() => SetGoing(options, log, notices, times),
             CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         var hasWindow = GameWindow.OpenHidden(options, times);
+        var (art, fonts, clips, starting) = setUp.GetAwaiter().GetResult();
         // While the game loads, the hidden window's GL prepares every way the renderer draws.
         Renderer? renderer = null;
         if (hasWindow)
@@ -85,6 +74,29 @@ public static class GameHost
             stats.Print(Console.Error);
         }
         return 0;
+    }
+
+    /// <summary>
+    /// Starts what a start needs beside the window: the art and its prefetch, the fonts, the catalogue, the
+    /// sound synthesis, and the game itself (save, sound, content, scene) on a thread of its own.
+    /// </summary>
+    private static (ArtLibrary, FontLibrary, ClipSynthesis, Task<StartedGame>) SetGoing(DesktopOptions options, IDevLog log,
+        NoticeBoard notices, StartupTimes times)
+    {
+        var content = GameSession.DefaultContentFolder;
+        var art = new ArtLibrary(Path.Combine(content, "art"), new ArtDiskCache(UserFolders.ArtCache(Environment.GetEnvironmentVariable), log), log);
+        // Last start's first pictures are decoded beside the catalogue and the save's opening.
+        art.PrefetchFirstFrame(new Scene(new Vector2(options.Width, options.Height)).PixelsPerUnit);
+        var catalogue = Task.Run(() => Catalogue.Load(content));
+        var fontFile = FontLibrary.FindFontFile(content);
+        if (fontFile is null) log.Log($"Font: Comfortaa-Bold.ttf is missing from {content}; text is not drawn.");
+        var fonts = new FontLibrary(fontFile ?? Path.Combine(content, "fonts", "Comfortaa-Bold.ttf"), log);
+        // The clips take a moment to synthesise; they are made while everything else starts, queued after
+        // the pictures, which the first frame needs sooner.
+        var clips = new ClipSynthesis { Failure = log.Log };
+        var starting = Task.Factory.StartNew(() => Start(options, log, notices, times, clips, art, fonts, catalogue),
+            CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        return (art, fonts, clips, starting);
     }
 
     /// <summary>Renders the sound bank and the mixed moments to WAV files; no window, no sound device.</summary>

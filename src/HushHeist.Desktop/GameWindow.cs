@@ -169,7 +169,9 @@ public sealed class GameWindow : IDisposable
     {
         if (_drawn) return;
         _drawn = true;
-        PrepareScreens();
+        // Not before the first frame: a screen asked for now may want a picture larger than the first frame
+        // shows it, which would start that picture over instead of using the one made during start-up.
+        if (_frame > 1) PrepareScreens();
         Raylib.BeginDrawing();
         _renderer.Draw(_scene, _app.ClearColor);
         _notices?.Draw(_scene);

@@ -1,5 +1,3 @@
-using System.CommandLine;
-using System.CommandLine.Parsing;
 using System.Globalization;
 
 namespace HushHeist.Desktop;
@@ -27,129 +25,128 @@ public sealed record DesktopOptions
     public bool Autoplay { get; init; }
 }
 
-/// <summary>The command line: parses it and hands the options to whoever runs the game.</summary>
+/// <summary>
+/// The command line: parses it and hands the options to whoever runs the game. Parsed by hand: a general
+/// parsing library cost a start some 30 ms before the window could even begin to open.
+/// </summary>
 public static class CommandLine
 {
-    public static int Run(string[] args, Func<DesktopOptions, int> run)
+    public const int ExitUsage = 1;
+
+    private sealed record Spec(string Name, string? Value, string Description, Func<DesktopOptions, string, (DesktopOptions?, string?)> Apply);
+
+    private static readonly Spec[] Specs =
     {
-        var save = new Option<string?>("--save")
-        {
-            Description = "Save file to use (default: $HUSH_HEIST_SAVE, else the per-user data folder).",
-            HelpName = "PATH",
-        };
-        var seed = new Option<int?>("--seed")
-        {
-            Description = "Seed the random source so a run can be repeated.",
-            HelpName = "N",
-            CustomParser = r => WholeNumber(r, "--seed", int.MinValue),
-        };
-        var frames = new Option<int?>("--frames")
-        {
-            Description = "Quit cleanly after N frames.",
-            HelpName = "N",
-            CustomParser = r => WholeNumber(r, "--frames", 1),
-        };
-        var screenshotAt = new Option<ScreenshotRequest[]>("--screenshot-at")
-        {
-            Description = "Save a PNG of frame N to FILE (repeatable).",
-            HelpName = "N:FILE",
-            Arity = ArgumentArity.OneOrMore,
-            AllowMultipleArgumentsPerToken = false,
-            CustomParser = ParseScreenshots,
-        };
-        var dev = new Option<bool>("--dev") { Description = "Developer mode: the R key erases the save." };
-        var size = new Option<(int Width, int Height)?>("--size")
-        {
-            Description = $"Window size in pixels (default {DesktopOptions.DefaultWidth}x{DesktopOptions.DefaultHeight}).",
-            HelpName = "WxH",
-            CustomParser = ParseSize,
-        };
-        var contactSheet = new Option<string?>("--contact-sheet")
-        {
-            Description = "Render every picture and the 30 characters into one PNG, then exit.",
-            HelpName = "FILE",
-        };
-        var timings = new Option<bool>("--timings") { Description = "Print start-up and frame timings to standard error." };
-        var uncapped = new Option<bool>("--uncapped")
-        {
-            Description = "Ignore the frame-rate cap (for measuring the full cost of a frame).",
-        };
+        new("--save", "PATH", "Save file to use (default: $HUSH_HEIST_SAVE, else the per-user data folder).",
+            (o, v) => (o with { SavePath = v }, null)),
+        new("--seed", "N", "Seed the random source so a run can be repeated.",
+            (o, v) => WholeNumber(v, int.MinValue) is { } n ? (o with { Seed = n }, null) : (null, WholeNumberError("--seed", int.MinValue, v))),
+        new("--frames", "N", "Quit cleanly after N frames.",
+            (o, v) => WholeNumber(v, 1) is { } n ? (o with { Frames = n }, null) : (null, WholeNumberError("--frames", 1, v))),
+        new("--screenshot-at", "N:FILE", "Save a PNG of frame N to FILE (repeatable).",
+            (o, v) => Screenshot(v) is { } r ? (o with { Screenshots = [.. o.Screenshots, r] }, null)
+                : (null, $"--screenshot-at expects N:FILE with a frame number of 1 or more, not '{v}'.")),
+        new("--dev", null, "Developer mode: the R key erases the save and S stops the orc stirring.", (o, _) => (o with { Developer = true }, null)),
+        new("--size", "WxH", $"Window size in pixels (default {DesktopOptions.DefaultWidth}x{DesktopOptions.DefaultHeight}).",
+            (o, v) => Size(v) is var (w, h) ? (o with { Width = w, Height = h }, null)
+                : (null, $"--size expects WIDTHxHEIGHT in pixels (at least 90x160), not '{v}'.")),
+        new("--contact-sheet", "FILE", "Render every picture and the 30 characters into one PNG, then exit.",
+            (o, v) => (o with { ContactSheet = v }, null)),
+        new("--timings", null, "Print start-up and frame timings to standard error.", (o, _) => (o with { Timings = true }, null)),
+        new("--uncapped", null, "Ignore the frame-rate cap (for measuring the full cost of a frame).", (o, _) => (o with { Uncapped = true }, null)),
+        new("--dump-sounds", "DIR", "Write every sound clip and a few mixed moments of play to DIR as WAV files, then exit.",
+            (o, v) => (o with { DumpSounds = v }, null)),
+        new("--autoplay", null, "Developer: the game plays itself with random presses and holds (seeded by --seed), ignoring the mouse.",
+            (o, _) => (o with { Autoplay = true }, null)),
+    };
 
-        var dumpSounds = new Option<string?>("--dump-sounds")
-        {
-            Description = "Write every sound clip and a few mixed moments of play to DIR as WAV files, then exit.",
-            HelpName = "DIR",
-        };
-
-        var autoplay = new Option<bool>("--autoplay")
-        {
-            Description = "Developer: the game plays itself with random presses and holds (seeded by --seed), ignoring the mouse.",
-        };
-
-        var root = new RootCommand("Hush Heist: steal the chests from a sleeping orc without waking it.")
-        {
-            save, seed, frames, screenshotAt, dev, size, contactSheet, timings, uncapped, dumpSounds, autoplay,
-        };
-        root.SetAction(parse =>
-        {
-            var wh = parse.GetValue(size);
-            return run(new DesktopOptions
-            {
-                SavePath = parse.GetValue(save),
-                Seed = parse.GetValue(seed),
-                Frames = parse.GetValue(frames),
-                Screenshots = parse.GetValue(screenshotAt) ?? Array.Empty<ScreenshotRequest>(),
-                Developer = parse.GetValue(dev),
-                Width = wh?.Width ?? DesktopOptions.DefaultWidth,
-                Height = wh?.Height ?? DesktopOptions.DefaultHeight,
-                ContactSheet = parse.GetValue(contactSheet),
-                Timings = parse.GetValue(timings),
-                Uncapped = parse.GetValue(uncapped),
-                DumpSounds = parse.GetValue(dumpSounds),
-                Autoplay = parse.GetValue(autoplay),
-            });
-        });
-        return root.Parse(args).Invoke();
-    }
-
-    private static int? WholeNumber(ArgumentResult result, string option, int min)
+    public static int Run(string[] args, Func<DesktopOptions, int> run, TextWriter? output = null, TextWriter? errors = null)
     {
-        var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
-        if (int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) && n >= min) return n;
-        result.AddError(min > 0
-            ? $"{option} expects a whole number of {min} or more, not '{text}'."
-            : $"{option} expects a whole number, not '{text}'.");
-        return null;
-    }
-
-    private static ScreenshotRequest[] ParseScreenshots(ArgumentResult result)
-    {
-        var list = new List<ScreenshotRequest>();
-        foreach (var token in result.Tokens)
+        output ??= Console.Out;
+        errors ??= Console.Error;
+        switch (Parse(args))
         {
-            var text = token.Value;
-            var colon = text.IndexOf(':');
-            if (colon <= 0 || colon == text.Length - 1 ||
-                !int.TryParse(text.AsSpan(0, colon), NumberStyles.None, CultureInfo.InvariantCulture, out var frame) || frame < 1)
-            {
-                result.AddError($"--screenshot-at expects N:FILE with a frame number of 1 or more, not '{text}'.");
-                return Array.Empty<ScreenshotRequest>();
-            }
-            list.Add(new ScreenshotRequest(frame, text[(colon + 1)..]));
+            case { Help: true }:
+                output.Write(Help());
+                return 0;
+            case { Error: { } error }:
+                errors.WriteLine(error);
+                errors.WriteLine("Run with --help to list the options.");
+                return ExitUsage;
+            case { Options: { } options }:
+                return run(options);
+            default:
+                return ExitUsage;
         }
-        return list.ToArray();
     }
 
-    private static (int, int)? ParseSize(ArgumentResult result)
+    /// <summary>The options, or the first thing wrong with the arguments, or a request for help.</summary>
+    public static (DesktopOptions? Options, string? Error, bool Help) Parse(IReadOnlyList<string> args)
     {
-        var text = result.Tokens.Count > 0 ? result.Tokens[0].Value : "";
+        var options = new DesktopOptions();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            if (arg is "--help" or "-h" or "-?") return (null, null, true);
+            var equals = arg.IndexOf('=');
+            var name = equals > 0 ? arg[..equals] : arg;
+            var spec = Array.Find(Specs, s => s.Name == name);
+            if (spec is null) return (null, $"Unrecognised option or argument '{arg}'.", false);
+            string value;
+            if (spec.Value is null)
+            {
+                if (equals > 0) return (null, $"{name} takes no value, not '{arg[(equals + 1)..]}'.", false);
+                value = "";
+            }
+            else if (equals > 0) value = arg[(equals + 1)..];
+            else if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) value = args[++i];
+            else return (null, $"{name} expects {spec.Value}.", false);
+            var (applied, error) = spec.Apply(options, value);
+            if (error is not null) return (null, error, false);
+            options = applied!;
+        }
+        return (options, null, false);
+    }
+
+    public static string Help()
+    {
+        var text = new System.Text.StringBuilder();
+        text.AppendLine("Hush Heist: steal the chests from a sleeping orc without waking it.");
+        text.AppendLine();
+        text.AppendLine("Options:");
+        var width = 0;
+        foreach (var s in Specs) width = Math.Max(width, Usage(s).Length);
+        foreach (var s in Specs) text.Append("  ").Append(Usage(s).PadRight(width + 2)).AppendLine(s.Description);
+        text.Append("  ").Append("--help".PadRight(width + 2)).AppendLine("Show this list of options.");
+        return text.ToString();
+    }
+
+    private static string Usage(Spec s) => s.Value is null ? s.Name : s.Name + " " + s.Value;
+
+    private static int? WholeNumber(string text, int min) =>
+        int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) && n >= min ? n : null;
+
+    private static string WholeNumberError(string option, int min, string text) => min > 0
+        ? $"{option} expects a whole number of {min} or more, not '{text}'."
+        : $"{option} expects a whole number, not '{text}'.";
+
+    private static ScreenshotRequest? Screenshot(string text)
+    {
+        var colon = text.IndexOf(':');
+        if (colon <= 0 || colon == text.Length - 1 ||
+            !int.TryParse(text.AsSpan(0, colon), NumberStyles.None, CultureInfo.InvariantCulture, out var frame) || frame < 1)
+            return null;
+        return new ScreenshotRequest(frame, text[(colon + 1)..]);
+    }
+
+    private static (int, int)? Size(string text)
+    {
         var x = text.IndexOfAny(new[] { 'x', 'X' });
         if (x > 0 &&
             int.TryParse(text.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out var w) &&
             int.TryParse(text.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out var h) &&
             w is >= 90 and <= 8192 && h is >= 160 and <= 8192)
             return (w, h);
-        result.AddError($"--size expects WIDTHxHEIGHT in pixels (at least 90x160), not '{text}'.");
         return null;
     }
 }

@@ -20,14 +20,14 @@ public sealed class ClipSynthesis
 
     public ClipSynthesis()
     {
-        _music = Task.Run(SoundBank.Music);
-        _chirping = Task.Run(SoundBank.Chirping);
-        _rope = Task.Run(SoundBank.Rope);
+        _music = Behind(SoundBank.Music);
+        _chirping = Behind(SoundBank.Chirping);
+        _rope = Behind(SoundBank.Rope);
         _effects = new Task<SoundClip>[SoundBank.EffectCount];
         for (var i = 0; i < _effects.Length; i++)
         {
             var slot = i;
-            _effects[i] = Task.Run(() => SoundBank.Effect(slot));
+            _effects[i] = Behind(() => SoundBank.Effect(slot));
         }
         Task.WhenAll(_effects.Append(_music).Append(_chirping).Append(_rope))
             .ContinueWith(_ =>
@@ -39,6 +39,16 @@ public sealed class ClipSynthesis
                 GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
             }, TaskScheduler.Default);
     }
+
+    /// <summary>
+    /// On a worker below the window's thread: the window opening beside the synthesis (a software GL's set-up
+    /// is heavy work of its own) must not wait for a core.
+    /// </summary>
+    private static Task<SoundClip> Behind(Func<SoundClip> make) => Task.Run(() =>
+    {
+        BackgroundWork.LowerThisThread();
+        return make();
+    });
 
     /// <summary>Milliseconds from start to the last clip synthesised; negative while still working.</summary>
     public double FinishedMilliseconds => _finishedMs;
