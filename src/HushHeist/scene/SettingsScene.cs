@@ -70,7 +70,7 @@ public static partial class SceneLayout
         "Svg.Skia and SkiaSharp - MIT licence\n" +
         "Microsoft.Data.Sqlite - MIT licence\n" +
         "SQLite - public domain\n" +
-        ".NET and System.CommandLine - MIT licence";
+        ".NET - MIT licence";
 
     private static void BuildCredits(GameController gc, Element settings)
     {
