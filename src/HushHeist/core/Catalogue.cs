@@ -8,7 +8,7 @@ namespace HushHeist.Core;
 public sealed class ContentException(string message) : Exception(message);
 
 /// <summary>The authored content: characters, accessories, banners, stat tables and tuning values.</summary>
-public sealed class Catalogue
+public sealed partial class Catalogue
 {
     public const int CharacterCount = 30;
     public const int CategoryCount = 10;
@@ -40,13 +40,15 @@ public sealed class Catalogue
         }
     }
 
-    private static readonly JsonSerializerOptions Json = new()
-    {
-        IncludeFields = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-    };
+    // The readers are generated at build time: reflection-made readers cost a start their compilation and
+    // kept the generated code in memory for the game's whole life.
+    [JsonSourceGenerationOptions(IncludeFields = true, ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true,
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow)]
+    [JsonSerializable(typeof(CharacterFile))]
+    [JsonSerializable(typeof(AccessoryFile))]
+    [JsonSerializable(typeof(BannerFile))]
+    [JsonSerializable(typeof(TuningFile))]
+    private sealed partial class ContentJson : JsonSerializerContext;
 
     /// <summary>Loads and checks every content file in the folder.</summary>
     public static Catalogue Load(string contentFolder)
@@ -78,7 +80,8 @@ public sealed class Catalogue
         try
         {
             using var stream = File.OpenRead(path);
-            return JsonSerializer.Deserialize<T>(stream, Json) ?? throw new ContentException($"{file}: the file is empty.");
+            var type = (System.Text.Json.Serialization.Metadata.JsonTypeInfo<T>)ContentJson.Default.GetTypeInfo(typeof(T))!;
+            return JsonSerializer.Deserialize(stream, type) ?? throw new ContentException($"{file}: the file is empty.");
         }
         catch (JsonException e)
         {
