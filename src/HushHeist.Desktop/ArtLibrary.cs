@@ -403,6 +403,9 @@ public sealed unsafe class ArtLibrary : IDisposable
         }
     }
 
+    /// <summary>Shown this much out of its own proportions, a picture is made in the proportions it is shown in.</summary>
+    private const float StretchedBy = 0.1f;
+
     private void Produce(LoadJob job)
     {
         try
@@ -431,8 +434,13 @@ public sealed unsafe class ArtLibrary : IDisposable
                 var shown = job.Shown;
                 var scale = shown.X > 0 && shown.Y > 0 ? MathF.Max(shown.X / unitsW, shown.Y / unitsH) : job.Scale;
                 scale = Math.Min(scale, job.MaxScale);
-                var w = Math.Max(1, (int)MathF.Ceiling(unitsW * scale - 0.01f));
-                var h = Math.Max(1, (int)MathF.Ceiling(unitsH * scale - 0.01f));
+                var (scaleX, scaleY) = (scale, scale);
+                // A picture stretched to other proportions than its own (a panel drawn in boxes of many shapes)
+                // is made in the widest and the tallest of them, each axis on its own: as sharp, far fewer texels.
+                if (job.Cropped && shown.X > 0 && shown.Y > 0 && MathF.Abs(shown.X / unitsW / (shown.Y / unitsH) - 1f) > StretchedBy)
+                    (scaleX, scaleY) = (Math.Min(shown.X / unitsW, job.MaxScale), Math.Min(shown.Y / unitsH, job.MaxScale));
+                var w = Math.Max(1, (int)MathF.Ceiling(unitsW * scaleX - 0.01f));
+                var h = Math.Max(1, (int)MathF.Ceiling(unitsH * scaleY - 0.01f));
                 job.UsedScale = Math.Min(w / unitsW, h / unitsH);
                 var cachePath = _cache.PathFor(ArtDiskCache.ContentKey(svg), w, h);
                 if (job.WarmOnly && File.Exists(cachePath)) return;
