@@ -39,6 +39,9 @@ public sealed class ArtDiskCache
         catch (UnauthorizedAccessException) { return null; }
     }
 
+    /// <summary>The note of the last pass that made sure every picture at this scale is in the cache.</summary>
+    public static string WarmedNote(float scale) => FormattableString.Invariant($"warmed-{Version}-{scale:F4}.txt");
+
     /// <summary>A small text file kept with the pictures (what a start showed first); null when there is none.</summary>
     public string[]? ReadNote(string name)
     {

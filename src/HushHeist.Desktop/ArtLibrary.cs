@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using SkiaSharp;
 using System.Diagnostics;
 using HushHeist.Platform;
@@ -351,6 +352,11 @@ public sealed unsafe class ArtLibrary : IDisposable
         var thread = new Thread(() =>
         {
             BackgroundWork.LowerThisThread();
+            // A start that lists the same pictures at the same sizes, with no picture file changed since the
+            // last pass, finds them all in the cache: reading every picture again would only cost time and memory.
+            var note = ArtDiskCache.WarmedNote(scale);
+            var fingerprint = Fingerprint(pictures);
+            if (_cache.ReadNote(note) is [var seen] && seen == fingerprint) return;
             foreach (var (name, shown) in pictures)
             {
                 var job = new LoadJob(name, scale, shown, cropped: false) { WarmOnly = true };
@@ -358,9 +364,29 @@ public sealed unsafe class ArtLibrary : IDisposable
                 job.Dispose();
             }
             NativeHeap.Trim();
+            _cache.WriteNote(note, new[] { fingerprint });
         })
         { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "art cache warming" };
         thread.Start();
+    }
+
+    /// <summary>What a cache-warming pass covers: each picture's name and size, and its file's length and time.</summary>
+    private string Fingerprint(IReadOnlyList<(string Name, System.Numerics.Vector2 Shown)> pictures)
+    {
+        var hash = new System.IO.Hashing.XxHash128();
+        Span<byte> numbers = stackalloc byte[24];
+        foreach (var (name, shown) in pictures)
+        {
+            hash.Append(System.Text.Encoding.UTF8.GetBytes(name));
+            var file = PathOf(name) is { } path ? new FileInfo(path) : null;
+            var exists = file is { Exists: true };
+            BinaryPrimitives.WriteSingleLittleEndian(numbers, shown.X);
+            BinaryPrimitives.WriteSingleLittleEndian(numbers[4..], shown.Y);
+            BinaryPrimitives.WriteInt64LittleEndian(numbers[8..], exists ? file!.Length : -1);
+            BinaryPrimitives.WriteInt64LittleEndian(numbers[16..], exists ? file!.LastWriteTimeUtc.Ticks : 0);
+            hash.Append(numbers);
+        }
+        return Convert.ToHexString(hash.GetCurrentHash());
     }
 
     private void DropPending()
