@@ -315,6 +315,7 @@ public sealed class FrameStats
     internal TimeSpan CompileTime;
     private Worst _firstTen, _afterFirst;
     private int _overBudget, _overBudgetShooting;
+    private readonly List<(long Frame, double At, double Cost, FrameLoads Loads)> _slow = new(20);
 
     /// <summary>The slowest frame of a stretch of the run, and why it may have been slow.</summary>
     private struct Worst
@@ -345,6 +346,7 @@ public sealed class FrameStats
             if (cost > FrameBudgetMs) _overBudget++;
             // Reading the screen back waits for the whole frame's fill; a screenshot's frame is slow by nature.
             if (cost > FrameBudgetMs && loads.Screenshots > 0) _overBudgetShooting++;
+            else if (cost > FrameBudgetMs && _slow.Count < _slow.Capacity) _slow.Add((frame, at, cost, loads));
         }
         // The first frames load art and warm the JIT; they are start-up, not the steady frame.
         if (frame <= 30) return;
@@ -359,6 +361,9 @@ public sealed class FrameStats
         to.WriteLine($"timings: worst frame of the first 10 s: {_firstTen.Describe()}");
         to.WriteLine(FormattableString.Invariant(
             $"timings: after the first second, {_overBudget} frames over {FrameBudgetMs:F1} ms ({_overBudgetShooting} of them reading a screenshot); the worst: {_afterFirst.Describe()}"));
+        foreach (var slow in _slow)
+            to.WriteLine(FormattableString.Invariant(
+                $"timings:   slow frame {slow.Frame} at {slow.At:F2} s, {slow.Cost:F1} ms ({slow.Loads.Pictures} pictures uploaded, {slow.Loads.ArtMilliseconds:F1} ms in picture loading, {slow.Loads.TextSizes} text sizes made)"));
         if (_work.Count == 0) return;
         var work = _work.ToArray();
         var cost = _cost.ToArray();
