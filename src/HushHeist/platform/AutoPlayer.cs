@@ -5,8 +5,9 @@ namespace HushHeist.Platform;
 /// <summary>
 /// A random player for trials: presses, holds and releases, mostly on the buttons a player could
 /// click right now, sometimes anywhere, with holds long enough to lower the animal all the way.
-/// It writes the frame's input as the mouse would; it has its own random numbers, so the game's rolls
-/// for a seed stay what they would be.
+/// Like a player who has learnt the game, it mostly lets go when the orc stirs, so its runs bring chests
+/// home and reach the rewards that follow. It writes the frame's input as the mouse would; it has its
+/// own random numbers, so the game's rolls for a seed stay what they would be.
 /// </summary>
 public sealed class AutoPlayer
 {
@@ -17,6 +18,14 @@ public sealed class AutoPlayer
     private Vector2 _pointer;
     private int _framesLeft;
     private int _idle;
+    private Element? _stirSign;
+    private bool _stirSeen, _careful;
+
+    /// <summary>The sign the orc shows as it stirs; a hold ends on it, mostly.</summary>
+    public const string StirSignName = "Question Mark";
+
+    /// <summary>Out of 100, how often a hold ends when the orc stirs; the rest keep moving and get caught.</summary>
+    private const int CarefulPercent = 85;
 
     public AutoPlayer(Scene scene, int seed)
     {
@@ -42,6 +51,12 @@ public sealed class AutoPlayer
             input.ReleaseKey(Key.Q);
             ScreenshotKeys++;
         }
+        var stirring = StirSign()?.ActiveInHierarchy == true;
+        // Careful or not is decided once a stir, as a player would.
+        if (stirring && !_stirSeen) _careful = _random.Next(100) < CarefulPercent;
+        _stirSeen = stirring;
+        var keepStill = stirring && _careful;
+        if (_holding && keepStill) _framesLeft = Math.Min(_framesLeft, 1);
         if (_holding)
         {
             if (--_framesLeft > 0)
@@ -57,6 +72,8 @@ public sealed class AutoPlayer
             return;
         }
         if (_idle-- > 0) return;
+        // While the orc looks around, a careful player keeps still.
+        if (keepStill) return;
 
         Presses++;
         _holding = true;
@@ -79,6 +96,21 @@ public sealed class AutoPlayer
             _framesLeft = roll < 40 ? _random.Next(1, 10) : roll < 80 ? _random.Next(10, 120) : _random.Next(120, 420);
         }
         input.SetTouch(new Touch(TouchPhase.Began, _pointer));
+    }
+
+    /// <summary>Found once, and again after a restart builds a new scene.</summary>
+    private Element? StirSign()
+    {
+        if (_stirSign is null || _stirSign.IsDestroyed) _stirSign = Find(_scene.Canvas, StirSignName);
+        return _stirSign;
+    }
+
+    private static Element? Find(Element e, string name)
+    {
+        if (e.Name == name) return e;
+        for (var i = 0; i < e.ChildCount; i++)
+            if (Find(e.GetChild(i), name) is { } found) return found;
+        return null;
     }
 
     /// <summary>The buttons a press at their centre, inside the window, would reach and click now.</summary>
