@@ -21,6 +21,12 @@ public static class KillTrial
         SaveKeys.RewardsObtained, SaveKeys.CharactersCollected, SaveKeys.MinMaxIndex, SaveKeys.FirstTime,
     };
 
+    /// <summary>
+    /// Headless frames played before the first kill (about half an hour of play): enough for runs that score,
+    /// so the save holds coins, characters and a high score for the kills to put at risk.
+    /// </summary>
+    private const int PlayBeforeKills = 100_000;
+
     public static TrialResult Run(int runs, int seed, string? gamePath, TextWriter output)
     {
         var faults = new List<string>();
@@ -37,7 +43,7 @@ public static class KillTrial
         using (var start = new HeadlessGame(save, seed))
         {
             var player = new AutoPlayer(start.Scene, seed);
-            for (var f = 0; f < 6000; f++) start.Frame(player.Fill);
+            for (var f = 0; f < PlayBeforeKills; f++) start.Frame(player.Fill);
         }
         var previous = Check(save, new Dictionary<string, object>(StringComparer.Ordinal), "before the first kill", faults) ??
                        new Dictionary<string, object>(StringComparer.Ordinal);
@@ -242,7 +248,7 @@ public sealed class VirtualDisplay : IDisposable
         if (Environment.GetEnvironmentVariable("HUSH_HEIST_TRIAL_DISPLAY") is { Length: > 0 } given) return new VirtualDisplay(given, null);
         for (var n = 90; n < 140; n++)
         {
-            if (File.Exists($"/tmp/.X11-unix/X{n}") || File.Exists($"/tmp/.X{n}-lock")) continue;
+            if (InUse(n)) continue;
             var start = new ProcessStartInfo("Xvfb") { UseShellExecute = false, RedirectStandardError = true };
             foreach (var a in new[] { ":" + n, "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) start.ArgumentList.Add(a);
             Process server;
@@ -263,11 +269,35 @@ public sealed class VirtualDisplay : IDisposable
         throw new InvalidOperationException("No free display number for Xvfb.");
     }
 
+    /// <summary>
+    /// A display whose lock names a live process is taken. A lock left by a server that was killed outright
+    /// is not: Xvfb clears such a lock itself when it starts.
+    /// </summary>
+    private static bool InUse(int n)
+    {
+        var lockFile = $"/tmp/.X{n}-lock";
+        if (!File.Exists(lockFile)) return File.Exists($"/tmp/.X11-unix/X{n}");
+        try
+        {
+            if (!int.TryParse(File.ReadAllText(lockFile).Trim(), out var pid)) return true;
+            using var owner = Process.GetProcessById(pid);
+            return !owner.HasExited;
+        }
+        catch (ArgumentException) { return false; } // no such process
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException) { return true; }
+    }
+
     public void Dispose()
     {
         if (_server is null) return;
-        _server.Kill();
+        // Asked to stop, the server removes its lock and socket; killed outright, it leaves them behind.
+        if (kill(_server.Id, SigTerm) != 0 || !_server.WaitForExit(5000)) _server.Kill();
         _server.WaitForExit();
         _server.Dispose();
     }
+
+    private const int SigTerm = 15;
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int signal);
 }
