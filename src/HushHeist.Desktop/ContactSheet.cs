@@ -189,14 +189,7 @@ public static class ContactSheet
         foreach (var (name, tint) in parts)
         {
             if (Find(name, pictures, artFolder, log) is not { } p) continue;
-            using var filter = SKColorFilter.CreateColorMatrix(new[]
-            {
-                tint.R, 0, 0, 0, 0,
-                0, tint.G, 0, 0, 0,
-                0, 0, tint.B, 0, 0,
-                0, 0, 0, tint.A, 0,
-            });
-            using var paint = new SKPaint { ColorFilter = filter };
+            using var paint = Tinted(tint);
             DrawFitted(canvas, p, x, y, paint, frame);
         }
     }
@@ -245,16 +238,22 @@ public static class ContactSheet
         foreach (var (name, tint, dy) in dressed.Layers)
         {
             if (name is null || Find(name, pictures, artFolder, log) is not { } p) continue;
-            using var filter = SKColorFilter.CreateColorMatrix(new[]
-            {
-                tint.R, 0, 0, 0, 0,
-                0, tint.G, 0, 0, 0,
-                0, 0, tint.B, 0, 0,
-                0, 0, 0, tint.A, 0,
-            });
-            using var paint = new SKPaint { ColorFilter = filter };
+            using var paint = Tinted(tint);
             DrawFitted(canvas, p, 0, 0, paint, new SKRect(frame.Left, frame.Top - dy, frame.Right, frame.Bottom - dy));
         }
+    }
+
+    /// <summary>A paint that multiplies each channel by the tint, as the game tints a layer.</summary>
+    private static SKPaint Tinted(Color4 tint)
+    {
+        using var filter = SKColorFilter.CreateColorMatrix(new[]
+        {
+            tint.R, 0, 0, 0, 0,
+            0, tint.G, 0, 0, 0,
+            0, 0, tint.B, 0, 0,
+            0, 0, 0, tint.A, 0,
+        });
+        return new SKPaint { ColorFilter = filter };
     }
 
     private static SKPicture? Find(string name, Dictionary<string, SKPicture?> pictures, string artFolder, IDevLog log)

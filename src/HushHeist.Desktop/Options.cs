@@ -33,9 +33,9 @@ public static class CommandLine
 {
     public const int ExitUsage = 1;
 
-    private sealed record Spec(string Name, string? Value, string Description, Func<DesktopOptions, string, (DesktopOptions?, string?)> Apply);
+    private sealed record OptionRule(string Name, string? Value, string Description, Func<DesktopOptions, string, (DesktopOptions?, string?)> Apply);
 
-    private static readonly Spec[] Specs =
+    private static readonly OptionRule[] Rules =
     {
         new("--save", "PATH", "Save file to use (default: $HUSH_HEIST_SAVE, else the per-user data folder).",
             (o, v) => (o with { SavePath = v }, null)),
@@ -90,18 +90,18 @@ public static class CommandLine
             if (arg is "--help" or "-h" or "-?") return (null, null, true);
             var equals = arg.IndexOf('=');
             var name = equals > 0 ? arg[..equals] : arg;
-            var spec = Array.Find(Specs, s => s.Name == name);
-            if (spec is null) return (null, $"Unrecognised option or argument '{arg}'.", false);
+            var rule = Array.Find(Rules, r => r.Name == name);
+            if (rule is null) return (null, $"Unrecognised option or argument '{arg}'.", false);
             string value;
-            if (spec.Value is null)
+            if (rule.Value is null)
             {
                 if (equals > 0) return (null, $"{name} takes no value, not '{arg[(equals + 1)..]}'.", false);
                 value = "";
             }
             else if (equals > 0) value = arg[(equals + 1)..];
             else if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) value = args[++i];
-            else return (null, $"{name} expects {spec.Value}.", false);
-            var (applied, error) = spec.Apply(options, value);
+            else return (null, $"{name} expects {rule.Value}.", false);
+            var (applied, error) = rule.Apply(options, value);
             if (error is not null) return (null, error, false);
             options = applied!;
         }
@@ -115,13 +115,13 @@ public static class CommandLine
         text.AppendLine();
         text.AppendLine("Options:");
         var width = 0;
-        foreach (var s in Specs) width = Math.Max(width, Usage(s).Length);
-        foreach (var s in Specs) text.Append("  ").Append(Usage(s).PadRight(width + 2)).AppendLine(s.Description);
+        foreach (var s in Rules) width = Math.Max(width, Usage(s).Length);
+        foreach (var s in Rules) text.Append("  ").Append(Usage(s).PadRight(width + 2)).AppendLine(s.Description);
         text.Append("  ").Append("--help".PadRight(width + 2)).AppendLine("Show this list of options.");
         return text.ToString();
     }
 
-    private static string Usage(Spec s) => s.Value is null ? s.Name : s.Name + " " + s.Value;
+    private static string Usage(OptionRule s) => s.Value is null ? s.Name : s.Name + " " + s.Value;
 
     private static int? WholeNumber(string text, int min) =>
         int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) && n >= min ? n : null;
