@@ -444,7 +444,7 @@ public sealed unsafe class ArtLibrary : IDisposable
             }
             var svg = File.ReadAllBytes(path);
             SkiaSharp.SKPicture? picture = null;
-            if (!SvgRasterizer.TryReadSize(svg, out var unitsW, out var unitsH))
+            if (!SvgSize.TryRead(svg, out var unitsW, out var unitsH))
             {
                 // No plain width and height: only the parsed picture knows its size.
                 picture = SvgRasterizer.LoadPicture(svg);

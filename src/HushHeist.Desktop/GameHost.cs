@@ -163,6 +163,7 @@ public static class GameHost
         var audioStarted = times.Now;
         var clock = new Clock();
         game.RaylibAudio = RaylibAudioDevice.TryOpen(clips, log);
+        if (game.RaylibAudio is null) clips.KeepOnlyLengths();
         IAudioDevice audio = game.RaylibAudio ?? (IAudioDevice)new HeadlessAudioDevice(clock, clips.LengthSeconds);
         times.Audio = times.Now - audioStarted;
 

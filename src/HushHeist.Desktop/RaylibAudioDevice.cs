@@ -13,24 +13,28 @@ namespace HushHeist.Desktop;
 /// </summary>
 public sealed class ClipSynthesis
 {
-    private readonly Task<SoundClip>[] _effects;
-    private readonly Task<SoundClip> _music, _chirping, _rope;
+    /// <summary>The effects by number, then the music, the chirping and the rope.</summary>
+    private readonly Task<SoundClip>?[] _clips;
+    private readonly Task _all;
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private double _finishedMs = -1;
+    /// <summary>Each clip's length once only the lengths are kept (no sound device: nothing can play the samples).</summary>
+    private volatile double[]? _lengths;
 
     public ClipSynthesis()
     {
-        _music = Behind(SoundBank.Music);
-        _chirping = Behind(SoundBank.Chirping);
-        _rope = Behind(SoundBank.Rope);
-        _effects = new Task<SoundClip>[SoundBank.EffectCount];
-        for (var i = 0; i < _effects.Length; i++)
+        _clips = new Task<SoundClip>?[SoundBank.EffectCount + 3];
+        _clips[SoundBank.EffectCount] = Behind(SoundBank.MakeMusic);
+        _clips[SoundBank.EffectCount + 1] = Behind(SoundBank.MakeChirping);
+        _clips[SoundBank.EffectCount + 2] = Behind(SoundBank.MakeRope);
+        for (var i = 0; i < SoundBank.EffectCount; i++)
         {
             var slot = i;
-            _effects[i] = Behind(() => SoundBank.Effect(slot));
+            _clips[i] = Behind(() => SoundBank.MakeEffect(slot));
         }
-        Task.WhenAll(_effects.Append(_music).Append(_chirping).Append(_rope))
-            .ContinueWith(_ =>
+        // As plain tasks: the typed overload would keep every clip in its result array.
+        _all = Task.WhenAll((IEnumerable<Task>)_clips!);
+        _all.ContinueWith(_ =>
             {
                 _finishedMs = _clock.Elapsed.TotalMilliseconds;
                 // Synthesis leaves some 80 MiB of scratch buffers behind; the collector would keep that memory
@@ -53,18 +57,38 @@ public sealed class ClipSynthesis
     /// <summary>Milliseconds from start to the last clip synthesised; negative while still working.</summary>
     public double FinishedMilliseconds => _finishedMs;
 
-    /// <summary>The clip for a clip number, waiting for it if it is still being made; null for an unknown number.</summary>
-    public SoundClip? Get(int clip)
+    private static int? Slot(int clip) => clip switch
     {
-        var task = clip switch
-        {
-            ClipIds.Music => _music,
-            ClipIds.Chirping => _chirping,
-            ClipIds.Rope => _rope,
-            >= 0 and < SoundBank.EffectCount => _effects[clip],
-            _ => null,
-        };
-        if (task is null) return null;
+        >= 0 and < SoundBank.EffectCount => clip,
+        ClipIds.Music => SoundBank.EffectCount,
+        ClipIds.Chirping => SoundBank.EffectCount + 1,
+        ClipIds.Rope => SoundBank.EffectCount + 2,
+        _ => null,
+    };
+
+    /// <summary>
+    /// Keeps only how long each clip lasts, which the silent game still times its sequences by, and lets the
+    /// samples go: with no sound device they can never be played, and the music alone is megabytes of them.
+    /// Returns at once; the samples go when synthesis is done.
+    /// </summary>
+    public void KeepOnlyLengths() => _all.ContinueWith(_ =>
+    {
+        var lengths = new double[_clips.Length];
+        for (var i = 0; i < lengths.Length; i++) lengths[i] = Finished(i)?.Seconds ?? -1;
+        _lengths = lengths;
+        Array.Clear(_clips);
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+    }, TaskScheduler.Default);
+
+    /// <summary>
+    /// The clip for a clip number, waiting for it if it is still being made; null for an unknown number, and
+    /// once only the lengths are kept.
+    /// </summary>
+    public SoundClip? Get(int clip) => _lengths is null && Slot(clip) is { } slot ? Finished(slot) : null;
+
+    private SoundClip? Finished(int slot)
+    {
+        if (_clips[slot] is not { } task) return null;
         try
         {
             return task.GetAwaiter().GetResult();
@@ -72,7 +96,8 @@ public sealed class ClipSynthesis
         catch (Exception e)
         {
             // A clip that cannot be made stays silent; the game goes on.
-            if (_failed.Add(clip)) Failure?.Invoke($"Audio: clip {clip} could not be made ({e.Message}); it stays silent.");
+            lock (_failed)
+                if (_failed.Add(slot)) Failure?.Invoke($"Audio: clip {slot} could not be made ({e.Message}); it stays silent.");
             return null;
         }
     }
@@ -82,7 +107,13 @@ public sealed class ClipSynthesis
     /// <summary>Told once per clip that could not be made.</summary>
     public Action<string>? Failure { get; set; }
 
-    public double LengthSeconds(int clip) => Get(clip)?.Seconds ?? 0.5;
+    public double LengthSeconds(int clip)
+    {
+        if (Slot(clip) is not { } slot) return 0.5;
+        if (_lengths is null && Finished(slot) is { } made) return made.Seconds;
+        // The lengths are set before the clips go, so a clip gone by now has its length kept.
+        return _lengths is { } lengths && lengths[slot] >= 0 ? lengths[slot] : 0.5;
+    }
 }
 
 /// <summary>

@@ -1,5 +1,3 @@
-using System.Globalization;
-using System.Xml;
 using SkiaSharp;
 using Svg.Skia;
 
@@ -8,57 +6,6 @@ namespace HushHeist.Desktop;
 /// <summary>Turns SVG files into pixels with Svg.Skia. One SVG unit is one canvas unit at scale 1.</summary>
 public static class SvgRasterizer
 {
-    /// <summary>
-    /// The picture's size in SVG units from the root element's width and height (or its viewBox),
-    /// read without building the picture, so a cached texture can be found without Skia.
-    /// </summary>
-    public static bool TryReadSize(byte[] svg, out float width, out float height)
-    {
-        width = height = 0;
-        try
-        {
-            using var reader = XmlReader.Create(new MemoryStream(svg), new XmlReaderSettings
-            {
-                DtdProcessing = DtdProcessing.Ignore,
-                XmlResolver = null,
-                IgnoreComments = true,
-            });
-            while (reader.Read())
-            {
-                if (reader.NodeType != XmlNodeType.Element) continue;
-                if (reader.LocalName != "svg") return false;
-                var w = Length(reader.GetAttribute("width"));
-                var h = Length(reader.GetAttribute("height"));
-                if ((w is null || h is null) && reader.GetAttribute("viewBox") is { } vb)
-                {
-                    var parts = vb.Split(new[] { ' ', ',' }, StringSplitOptions.RemoveEmptyEntries);
-                    if (parts.Length == 4)
-                    {
-                        w ??= Length(parts[2]);
-                        h ??= Length(parts[3]);
-                    }
-                }
-                if (w is > 0 && h is > 0)
-                {
-                    width = w.Value;
-                    height = h.Value;
-                    return true;
-                }
-                return false;
-            }
-        }
-        catch (XmlException) { }
-        return false;
-    }
-
-    private static float? Length(string? text)
-    {
-        if (string.IsNullOrWhiteSpace(text)) return null;
-        text = text.Trim();
-        if (text.EndsWith("px", StringComparison.Ordinal)) text = text[..^2];
-        return float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) ? v : null;
-    }
-
     /// <summary>Builds the Skia picture of an SVG; throws when the file is not a drawable SVG.</summary>
     public static SKPicture LoadPicture(byte[] svg)
     {

@@ -58,6 +58,21 @@ public static class SoundBank
     public static SoundClip Chirping() => chirping.Value;
     public static SoundClip Rope() => rope.Value;
 
+    /// <summary>
+    /// The same clips made afresh and not kept by the bank: for a player that holds its own clips and may let
+    /// them go (the music alone is some 10 MB of samples).
+    /// </summary>
+    public static SoundClip MakeEffect(int slot)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(slot);
+        ArgumentOutOfRangeException.ThrowIfGreaterThanOrEqual(slot, EffectCount);
+        return Effects.Build(slot);
+    }
+
+    public static SoundClip MakeMusic() => MusicLoop.Render();
+    public static SoundClip MakeChirping() => Ambience.Crickets();
+    public static SoundClip MakeRope() => Ambience.Rope();
+
     /// <summary>A 16-bit PCM mono RIFF file in memory, for backends that load sounds from files.</summary>
     public static byte[] ToWav(SoundClip clip)
     {
