@@ -35,6 +35,10 @@ public sealed class Sprite
     /// <summary>The sharpest scale a texture of this picture may have (the texture size limit).</summary>
     internal float MaxScale = float.MaxValue;
     internal bool Repeating;
+    /// <summary>Drawn well below its size for a while (not just popping in): its texture has mipmaps.</summary>
+    internal bool Mipmapped;
+    /// <summary>Frames in a row it has been drawn well below its size without mipmaps.</summary>
+    internal int SmallFrames;
     /// <summary>The scene has asked for it (drawn or about to be), so a texture made ahead for it is uploaded.</summary>
     internal bool Queued;
     internal int NeededInPass;
@@ -197,12 +201,12 @@ public sealed unsafe class ArtLibrary : IDisposable
             {
                 var j = on.Job;
                 var wraps = !s.Repeating || !j.Cropped || !j.WasCropped;
-                var fits = wraps && j.Scale == scale &&
+                var fits = wraps && j.Scale == scale && (j.Mipmaps || !s.Mipmapped) &&
                     (shown == default ? j.Shown == default : j.Shown.X >= shown.X - 0.5f && j.Shown.Y >= shown.Y - 0.5f);
                 if (fits) return on;
                 on.Done.ContinueWith(_ => j.Dispose(), TaskScheduler.Default);
             }
-            var job = new LoadJob(s.Name, scale, shown, cropped: !s.Repeating);
+            var job = new LoadJob(s.Name, scale, shown, cropped: !s.Repeating) { Mipmaps = s.Mipmapped };
             var pending = new Pending(job, Run(job));
             _pending[s.Name] = pending;
             return pending;
@@ -410,10 +414,12 @@ public sealed unsafe class ArtLibrary : IDisposable
         public readonly float Scale = scale;
         public readonly System.Numerics.Vector2 Shown = shown;
         public readonly bool Cropped = cropped;
+        /// <summary>Made with its mipmaps (a picture shown small for a while).</summary>
+        public bool Mipmaps;
         public bool WasCropped;
         /// <summary>Only make sure the cache has it: rasterised and written if missing, nothing kept.</summary>
         public bool WarmOnly;
-        public PixelBuffer? Pixels;   // premultiplied, the cropped part only, with mipmaps unless a backdrop
+        public PixelBuffer? Pixels;   // premultiplied, the cropped part only, with mipmaps if asked
         public PictureShape? Shape;
         public int FullWidth, FullHeight;
         public float UsedScale;
@@ -497,10 +503,9 @@ public sealed unsafe class ArtLibrary : IDisposable
                     var area = (long)(shape.X1 - shape.X0) * (shape.Y1 - shape.Y0);
                     job.WasCropped = job.Cropped && !shape.IsEmpty && area < (long)w * h * 9 / 10;
                     if (!job.WasCropped) (shape.X0, shape.Y0, shape.X1, shape.Y1) = (0, 0, w, h);
-                    // A picture as large as the whole canvas is a backdrop, always drawn at full size: its
-                    // mipmaps would only cost a third more memory and upload time.
-                    var backdrop = !job.WasCropped && unitsW >= Scene.CanvasWidth && unitsH >= Scene.CanvasHeight;
-                    job.Pixels = whole.Crop(shape.X0, shape.Y0, shape.X1 - shape.X0, shape.Y1 - shape.Y0, withMipmaps: !backdrop);
+                    // Mipmaps cost a third more memory and upload time, and only a picture drawn small for more
+                    // than a moment (not one popping in) needs them: it asks, and is made again with them.
+                    job.Pixels = whole.Crop(shape.X0, shape.Y0, shape.X1 - shape.X0, shape.Y1 - shape.Y0, withMipmaps: job.Mipmaps);
                 }
                 job.Pixels.BuildMipmaps();
             }
@@ -614,7 +619,7 @@ public sealed unsafe class ArtLibrary : IDisposable
         Rlgl.TextureParameters(id, GlTextureMagFilter, filter == SpriteFilter.Nearest ? GlNearest : GlLinear);
     }
 
-    /// <summary>A backdrop has no mipmaps; should one ever be drawn small, it is filtered from its full size.</summary>
+    /// <summary>A picture made without mipmaps (most are) drawn small is filtered from its full size.</summary>
     private static SpriteFilter Available(Sprite sprite, SpriteFilter filter) =>
         filter == SpriteFilter.Mipmapped && sprite.Texture.Mipmaps <= 1 ? SpriteFilter.Bilinear : filter;
 
@@ -634,6 +639,27 @@ public sealed unsafe class ArtLibrary : IDisposable
             sprite.WantedScale = Math.Max(sprite.WantedScale, sprite.Scale);
             Start(sprite);
         }
+    }
+
+    /// <summary>Frames a picture is drawn well below its size, without mipmaps, before it is made again with them.</summary>
+    public const int SmallFramesForMipmaps = 30;
+
+    /// <summary>
+    /// Counts a frame in which the sprite is drawn well below its size (true) or not (false); after a while of
+    /// it, the picture is made again with mipmaps, on a worker. Until then it is sampled from its full size.
+    /// </summary>
+    public void DrawnSmall(Sprite sprite, bool small)
+    {
+        if (sprite.Mipmapped) return;
+        if (!small)
+        {
+            sprite.SmallFrames = 0;
+            return;
+        }
+        if (++sprite.SmallFrames < SmallFramesForMipmaps) return;
+        sprite.Mipmapped = true;
+        sprite.WantedScale = Math.Max(sprite.WantedScale, sprite.Scale);
+        Start(sprite);
     }
 
     /// <summary>content/art/NAME.svg; null for a name that would leave the art folder.</summary>

@@ -439,6 +439,7 @@ public sealed unsafe class Renderer : IDisposable
         var filter = stretch < MipmapBelow ? SpriteFilter.Mipmapped
             : TexelForPixel(draw, x0, y0, pxAcross, pxDown, sprite) && image.TextureOffset == Vector2.Zero ? SpriteFilter.Nearest
             : SpriteFilter.Bilinear;
+        _art.DrawnSmall(sprite, filter == SpriteFilter.Mipmapped);
         if (ArtLibrary.NeedsFilter(sprite, filter))
         {
             Rlgl.DrawRenderBatchActive(); // what is batched already keeps the filter it was drawn with
