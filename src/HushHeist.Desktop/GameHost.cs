@@ -39,6 +39,7 @@ public static class GameHost
             renderer.WarmUp();
             times.WarmUp = times.Now;
         }
+        clips.Begin();
         using var game = starting.GetAwaiter().GetResult();
 
         if (game.Failure is { } failure)
@@ -91,8 +92,8 @@ public static class GameHost
         var fontFile = FontLibrary.FindFontFile(content);
         if (fontFile is null) log.Log($"Font: Comfortaa-Bold.ttf is missing from {content}; text is not drawn.");
         var fonts = new FontLibrary(fontFile ?? Path.Combine(content, "fonts", "Comfortaa-Bold.ttf"), log);
-        // The clips take a moment to synthesise; they are made while everything else starts, queued after
-        // the pictures, which the first frame needs sooner.
+        // The clips take a moment to synthesise; they are made once the window is open (see ClipSynthesis.Begin),
+        // beside the first frames, queued after the pictures, which the first frame needs sooner.
         var clips = new ClipSynthesis { Failure = log.Log };
         var starting = Task.Factory.StartNew(() => Start(options, log, notices, times, clips, art, fonts, catalogue),
             CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);

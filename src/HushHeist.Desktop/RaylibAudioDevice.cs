@@ -20,6 +20,7 @@ public sealed class ClipSynthesis
     private double _finishedMs = -1;
     /// <summary>Each clip's length once only the lengths are kept (no sound device: nothing can play the samples).</summary>
     private volatile double[]? _lengths;
+    private readonly TaskCompletionSource _go = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
     public ClipSynthesis()
     {
@@ -48,11 +49,18 @@ public sealed class ClipSynthesis
     /// On a worker below the window's thread: the window opening beside the synthesis (a software GL's set-up
     /// is heavy work of its own) must not wait for a core.
     /// </summary>
-    private static Task<SoundClip> Behind(Func<SoundClip> make) => Task.Run(() =>
+    private Task<SoundClip> Behind(Func<SoundClip> make) => Task.Run(async () =>
     {
+        await _go.Task.ConfigureAwait(false);
         BackgroundWork.LowerThisThread();
         return make();
     });
+
+    /// <summary>
+    /// Lets the synthesis begin. Held back until the window is open: its threads' fresh memory faults in pages
+    /// by the thousand, which slowed the GL's own set-up by some 25 ms. Asking for a clip begins it too.
+    /// </summary>
+    public void Begin() => _go.TrySetResult();
 
     /// <summary>Milliseconds from start to the last clip synthesised; negative while still working.</summary>
     public double FinishedMilliseconds => _finishedMs;
@@ -89,6 +97,7 @@ public sealed class ClipSynthesis
     private SoundClip? Finished(int slot)
     {
         if (_clips[slot] is not { } task) return null;
+        Begin();
         try
         {
             return task.GetAwaiter().GetResult();
