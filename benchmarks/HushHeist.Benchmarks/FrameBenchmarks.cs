@@ -33,7 +33,24 @@ public class FrameBenchmarks
     private Moment _moment = null!;
 
     [GlobalSetup]
-    public void Setup() => _moment = _moments[Moment];
+    public void Setup()
+    {
+        _moment = _moments[Moment];
+        // The runtime recompiles a method with full optimisation only once it has been called often enough and
+        // no new method has been compiled for a tenth of a second. The iterations are microseconds long and each
+        // arrival compiles a little, so without this the measured code was sometimes still the quick first
+        // compilation: medians of 0.3 or 2.3 µs for the same frame, run to run. Play the moment well past that.
+        for (var round = 0; round < 3; round++)
+        {
+            var until = System.Diagnostics.Stopwatch.StartNew();
+            while (until.ElapsedMilliseconds < 400)
+            {
+                _moment.Ready(FramesPerIteration);
+                Frame();
+            }
+            Thread.Sleep(250);
+        }
+    }
 
     [IterationSetup]
     public void Ready() => _moment.Ready(FramesPerIteration);
