@@ -137,6 +137,13 @@ public class SoundBankTests
         for (int slot = 0; slot < SoundBank.EffectCount; slot++)
             Assert.Equal(SoundBank.Effect(slot).Samples, Effects.Build(slot).Samples);
         Assert.Equal(SoundBank.Rope().Samples, Ambience.Rope().Samples);
+
+        // The fresh copies a player may let go are the same clips, and are not the bank's own.
+        var fresh = SoundBank.MakeEffect(3);
+        Assert.NotSame(SoundBank.Effect(3), fresh);
+        Assert.Equal(SoundBank.Effect(3).Samples, fresh.Samples);
+        Assert.Equal(SoundBank.Chirping().Samples, SoundBank.MakeChirping().Samples);
+        Assert.Equal(SoundBank.Rope().Samples, SoundBank.MakeRope().Samples);
     }
 
     [Theory]
@@ -145,6 +152,7 @@ public class SoundBankTests
     public void EffectRejectsSlotsOutsideTheBank(int slot)
     {
         Assert.Throws<ArgumentOutOfRangeException>(() => SoundBank.Effect(slot));
+        Assert.Throws<ArgumentOutOfRangeException>(() => SoundBank.MakeEffect(slot));
     }
 
     [Fact]
