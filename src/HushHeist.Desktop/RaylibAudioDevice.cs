@@ -20,6 +20,8 @@ public sealed class ClipSynthesis
     private double _finishedMs = -1;
     /// <summary>Each clip's length once only the lengths are kept (no sound device: nothing can play the samples).</summary>
     private volatile double[]? _lengths;
+    private readonly object _gate = new();
+    private bool _done, _lengthsOnly;
     private readonly TaskCompletionSource _go = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
     public ClipSynthesis()
@@ -38,6 +40,11 @@ public sealed class ClipSynthesis
         _all.ContinueWith(_ =>
             {
                 _finishedMs = _clock.Elapsed.TotalMilliseconds;
+                lock (_gate)
+                {
+                    _done = true;
+                    if (_lengthsOnly) DropSamples();
+                }
                 // Synthesis leaves some 80 MiB of scratch buffers behind; the collector would keep that memory
                 // committed for the game's whole life. One compacting collection now, during start-up while
                 // little is alive, hands it back to the system.
@@ -77,16 +84,28 @@ public sealed class ClipSynthesis
     /// <summary>
     /// Keeps only how long each clip lasts, which the silent game still times its sequences by, and lets the
     /// samples go: with no sound device they can never be played, and the music alone is megabytes of them.
-    /// Returns at once; the samples go when synthesis is done.
+    /// Returns at once; the samples go when synthesis is done, before its one collection.
     /// </summary>
-    public void KeepOnlyLengths() => _all.ContinueWith(_ =>
+    public void KeepOnlyLengths()
     {
+        lock (_gate)
+        {
+            _lengthsOnly = true;
+            if (!_done) return;
+            DropSamples();
+        }
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+    }
+
+    private void DropSamples()
+    {
+        if (_lengths is not null) return;
         var lengths = new double[_clips.Length];
         for (var i = 0; i < lengths.Length; i++) lengths[i] = Finished(i)?.Seconds ?? -1;
+        // The lengths first: a reader that finds a clip gone then finds its length.
         _lengths = lengths;
         Array.Clear(_clips);
-        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-    }, TaskScheduler.Default);
+    }
 
     /// <summary>
     /// The clip for a clip number, waiting for it if it is still being made; null for an unknown number, and
@@ -105,8 +124,10 @@ public sealed class ClipSynthesis
         catch (Exception e)
         {
             // A clip that cannot be made stays silent; the game goes on.
+            // Effects are numbered from 0; the music, the chirping and the rope follow them in ClipIds' order.
+            var clip = slot < SoundBank.EffectCount ? slot : ClipIds.Music + slot - SoundBank.EffectCount;
             lock (_failed)
-                if (_failed.Add(slot)) Failure?.Invoke($"Audio: clip {slot} could not be made ({e.Message}); it stays silent.");
+                if (_failed.Add(slot)) Failure?.Invoke($"Audio: clip {clip} could not be made ({e.Message}); it stays silent.");
             return null;
         }
     }
