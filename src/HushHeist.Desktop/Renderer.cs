@@ -825,9 +825,10 @@ public sealed unsafe class Renderer : IDisposable
         var clear = false;
         if (_atlas.Id == 0)
         {
-            // Every baked label shares one texture, so they draw in one batch; big enough for a few screens' worth.
+            // Every baked label shares one texture, so they draw in one batch. Half a screen's area holds a few
+            // screens' worth (a minute of play fills it about once); a whole screen's kept 2 to 8 MiB more resident.
             var side = (int)BitOperations.RoundUpToPowerOf2((uint)Math.Max(256, Math.Max(Raylib.GetScreenWidth(), Raylib.GetScreenHeight())));
-            _atlas = LoadColourTarget(side, side);
+            _atlas = LoadColourTarget(side, side / 2);
             if (_atlas.Id == 0) return false;
             clear = true;
         }
