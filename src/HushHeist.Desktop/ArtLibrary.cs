@@ -517,10 +517,10 @@ public sealed unsafe class ArtLibrary : IDisposable
         }
     }
 
-    /// <summary>A cached PNG as premultiplied pixels with room for mipmaps; null if it is not the expected picture.</summary>
     /// <summary>
-    /// A cached picture back into premultiplied pixels. Skia decodes and premultiplies in one pass, several
-    /// times faster than a plain PNG reader followed by a premultiply: this is most of a warm start's art time.
+    /// A cached picture back into premultiplied pixels; null if it is not the expected picture. Skia decodes and
+    /// premultiplies in one pass, several times faster than a plain PNG reader followed by a premultiply: this is
+    /// most of a warm start's art time.
     /// </summary>
     private static PixelBuffer? Decode(byte[] png, int w, int h)
     {
@@ -564,7 +564,7 @@ public sealed unsafe class ArtLibrary : IDisposable
             return;
         }
         // Bilinear with mipmaps picks the nearest level: sharp at the usual scale, clean when small. The
-        // renderer switches the mipmaps off while a picture is drawn near its own size (see UseMipmaps).
+        // renderer switches the mipmaps off while a picture is drawn near its own size (see SetFilter).
         Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
         s.Filter = texture.Mipmaps > 1 ? SpriteFilter.Mipmapped : SpriteFilter.Bilinear;
         Raylib.SetTextureWrap(texture, s.Repeating ? TextureWrap.Repeat : TextureWrap.Clamp);

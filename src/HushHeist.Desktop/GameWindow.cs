@@ -330,9 +330,12 @@ public sealed class FrameStats
             (Frame, At, Cost, Loads) = (frame, at, cost, loads);
         }
 
-        public readonly string Describe() => Frame == 0 ? "none" : FormattableString.Invariant(
-            $"frame {Frame} at {At:F2} s, {Cost:F1} ms ({Loads.Pictures} pictures uploaded, {Loads.ArtMilliseconds:F1} ms in picture loading, {Loads.TextSizes} text sizes made, {Loads.Screenshots} screenshots read)");
+        public readonly string Describe() => Frame == 0 ? "none" : DescribeFrame(Frame, At, Cost, Loads, screenshots: true);
     }
+
+    /// <summary>A frame, when it came and what it loaded; the listed slow frames read no screenshot, so they leave that out.</summary>
+    private static string DescribeFrame(long frame, double at, double cost, FrameLoads loads, bool screenshots) => FormattableString.Invariant(
+        $"frame {frame} at {at:F2} s, {cost:F1} ms ({loads.Pictures} pictures uploaded, {loads.ArtMilliseconds:F1} ms in picture loading, {loads.TextSizes} text sizes made{(screenshots ? $", {loads.Screenshots} screenshots read" : "")})");
 
     /// <param name="at">Seconds since the window's first frame started.</param>
     /// <param name="costSeconds">The frame's whole cost: the game's work, the drawing and the buffer swap, not the wait after.</param>
@@ -362,8 +365,7 @@ public sealed class FrameStats
         to.WriteLine(FormattableString.Invariant(
             $"timings: after the first second, {_overBudget} frames over {FrameBudgetMs:F1} ms ({_overBudgetShooting} of them reading a screenshot); the worst: {_afterFirst.Describe()}"));
         foreach (var slow in _slow)
-            to.WriteLine(FormattableString.Invariant(
-                $"timings:   slow frame {slow.Frame} at {slow.At:F2} s, {slow.Cost:F1} ms ({slow.Loads.Pictures} pictures uploaded, {slow.Loads.ArtMilliseconds:F1} ms in picture loading, {slow.Loads.TextSizes} text sizes made)"));
+            to.WriteLine("timings:   slow " + DescribeFrame(slow.Frame, slow.At, slow.Cost, slow.Loads, screenshots: false));
         if (_work.Count == 0) return;
         var work = _work.ToArray();
         var cost = _cost.ToArray();

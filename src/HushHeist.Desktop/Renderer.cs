@@ -870,7 +870,6 @@ public sealed unsafe class Renderer : IDisposable
         return true;
     }
 
-    /// <summary>Forgets baked labels no longer drawn; their room in the atlas comes back when it starts afresh.</summary>
     /// <summary>
     /// A render target with a colour texture only. Baked labels need no depth buffer, and the one raylib
     /// attaches would cost as much memory again (16 MiB at 1080x1920 for the label texture).
@@ -890,6 +889,7 @@ public sealed unsafe class Renderer : IDisposable
         return default;
     }
 
+    /// <summary>Forgets baked labels no longer drawn; their room in the atlas comes back when it starts afresh.</summary>
     private void SweepBakes()
     {
         foreach (var (label, bake) in _bakes)

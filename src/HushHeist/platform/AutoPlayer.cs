@@ -21,7 +21,7 @@ public sealed class AutoPlayer
     private Element? _stirSign;
     private bool _stirSeen, _careful;
 
-    /// <summary>The sign the orc shows as it stirs; a hold ends on it, mostly.</summary>
+    /// <summary>The sign the orc shows as it stirs (the scene names it so); a hold ends on it, mostly.</summary>
     public const string StirSignName = "Question Mark";
 
     /// <summary>Out of 100, how often a hold ends when the orc stirs; the rest keep moving and get caught.</summary>

@@ -65,7 +65,7 @@ public static partial class SceneLayout
         gc.l_tooth = Pic(face, "Left Tooth", "scene/orc_tooth_left", Vector2.Zero, OrcFrame);
         gc.r_tooth = Pic(face, "Right Tooth", "scene/orc_tooth_right", Vector2.Zero, OrcFrame);
 
-        gc.questionMark = Pic(orc, "Question Mark", "scene/orc_question", V(125, 20), V(70, 98), Top);
+        gc.questionMark = Pic(orc, AutoPlayer.StirSignName, "scene/orc_question", V(125, 20), V(70, 98), Top);
         gc.questionMarkTransform = gc.questionMark;
         gc.questionMarkImage = gc.questionMark.Image!;
         gc.questionMark.SetActive(false);
