@@ -187,6 +187,7 @@ public sealed unsafe class Renderer : IDisposable
         _collectPass++;
         _order = 0;
         _occluderCount = 0;
+        _coverOrder = -1;
         Collect(scene.Canvas, 1f, false);
         _order = 0;
         _clearColour = clearColour;
@@ -198,7 +199,8 @@ public sealed unsafe class Renderer : IDisposable
             _pendingBake = null;
             BakePending(pending);
         }
-        Raylib.ClearBackground(ToColor(clearColour, 1f, 1f));
+        // An opaque picture over the whole window hides everything before it: clearing under it is wasted fill.
+        if (_coverOrder < 0) Raylib.ClearBackground(ToColor(clearColour, 1f, 1f));
         Rlgl.DisableBackfaceCulling(); // mirrored elements (negative scale) must still show
         // Parts parked off the canvas (panels waiting to slide in) stay hidden however wide the window is.
         var (topLeft, size) = scene.CanvasOnScreen();
@@ -226,7 +228,11 @@ public sealed unsafe class Renderer : IDisposable
         var drawn = alpha > 0.002f;
         var order = drawn ? ++_order : -1;
         inButton |= e.Button is not null;
-        if (drawn && !inButton && alpha >= 0.999f) OfferOccluder(e, order);
+        if (drawn && !inButton && alpha >= 0.999f)
+        {
+            OfferOccluder(e, order);
+            if (_coverOrder < 0 && CoversWindow(e, alpha)) _coverOrder = order;
+        }
         // Faded-out parts are collected too: they are about to fade in, and should not stall when they do.
         if (e.Image is { Sprite: { } name })
         {
@@ -302,6 +308,29 @@ public sealed unsafe class Renderer : IDisposable
         if (_occluderCount < MaxOccluders) _occluderCount++;
     }
 
+    /// <summary>The order of the first picture drawn opaque over the whole window this frame; -1 for none.</summary>
+    private int _coverOrder;
+
+    /// <summary>Whether the element is drawn as an opaque, untinted-in-alpha picture whose rectangle holds the whole window.</summary>
+    private bool CoversWindow(Element e, float alpha)
+    {
+        if (e.Image is not { Sprite: { } name } image || image.TextureOffset != Vector2.Zero) return false;
+        if (image.FillMethod != FillMethod.None && image.FillAmount < 1f) return false;
+        if (ToColor(image.Color, alpha, 1f).A != 255) return false;
+        var sprite = _art.Get(name);
+        if (!sprite.Ready || !sprite.Opaque) return false;
+        // Bars beside a canvas of another shape are never drawn on, so they need the clear.
+        var width = Raylib.GetScreenWidth();
+        var height = Raylib.GetScreenHeight();
+        if (_canvasRect.X > 0f || _canvasRect.Y > 0f || _canvasRect.Z < width || _canvasRect.W < height) return false;
+        var draw = FlipY * e.LocalToWorld * _canvasToScreen;
+        if (!Upright(draw)) return false;
+        var size = e.Size;
+        var a = Vector2.Transform(new Vector2(-e.Pivot.X * size.X, -(1f - e.Pivot.Y) * size.Y), draw);
+        var b = a + new Vector2(size.X * draw.M11, size.Y * draw.M22);
+        return a.X <= 0f && a.Y <= 0f && b.X >= width && b.Y >= height;
+    }
+
     private static bool Upright(in Matrix3x2 draw) =>
         MathF.Abs(draw.M12) < 1e-5f && MathF.Abs(draw.M21) < 1e-5f && draw.M11 > 0f && draw.M22 > 0f;
 
@@ -358,13 +387,20 @@ public sealed unsafe class Renderer : IDisposable
     {
         var size = e.Size;
         if (size.X == 0 || size.Y == 0) return true;
-        var m = e.LocalToWorld * _canvasToScreen;
-        var x0 = -e.Pivot.X * size.X;
-        var y0 = -e.Pivot.Y * size.Y;
-        var a = Vector2.Transform(new Vector2(x0, y0), m);
-        var b = Vector2.Transform(new Vector2(x0 + size.X, y0), m);
-        var c = Vector2.Transform(new Vector2(x0, y0 + size.Y), m);
-        var d = Vector2.Transform(new Vector2(x0 + size.X, y0 + size.Y), m);
+        return OnCanvas(e.LocalToWorld * _canvasToScreen, -e.Pivot.X * size.X, -e.Pivot.Y * size.Y, size.X, size.Y, 0f);
+    }
+
+    /// <summary>Whether any of the draw-space rectangle, grown by margin on every side, lies on the canvas.</summary>
+    private bool OnCanvas(in Matrix3x2 draw, float x0, float y0, float w, float h, float margin)
+    {
+        x0 -= margin;
+        y0 -= margin;
+        var x1 = x0 + w + 2f * margin;
+        var y1 = y0 + h + 2f * margin;
+        var a = Vector2.Transform(new Vector2(x0, y0), draw);
+        var b = Vector2.Transform(new Vector2(x1, y0), draw);
+        var c = Vector2.Transform(new Vector2(x0, y1), draw);
+        var d = Vector2.Transform(new Vector2(x1, y1), draw);
         var min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
         var max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
         return max.X > _canvasRect.X && min.X < _canvasRect.Z && max.Y > _canvasRect.Y && min.Y < _canvasRect.W;
@@ -404,7 +440,8 @@ public sealed unsafe class Renderer : IDisposable
         }
 
         var world = localToWorld * extra;
-        if (e.Image is { } image) DrawImage(e, image, world, alpha, shade, dimmed, order);
+        if (e.Image is { } image && !DrawImage(e, image, world, alpha, shade, dimmed, order) && order == _coverOrder)
+            Raylib.ClearBackground(ToColor(_clearColour, 1f, 1f)); // the cover did not draw after all: clear as usual
         if (e.Label is { } label) DrawLabel(e, label, world, alpha, shade);
         for (var i = 0; i < e.ChildCount; i++) DrawElement(e.GetChild(i), alpha, extra, shade, dimmed);
 
@@ -414,21 +451,24 @@ public sealed unsafe class Renderer : IDisposable
         }
     }
 
-    private void DrawImage(Element e, Image image, in Matrix3x2 world, float alpha, float shade, bool dimmed, int order)
+    /// <returns>Whether it was drawn.</returns>
+    private bool DrawImage(Element e, Image image, in Matrix3x2 world, float alpha, float shade, bool dimmed, int order)
     {
-        if (image.Sprite is not { } name) return;
+        if (image.Sprite is not { } name) return false;
         var colour = image.Color;
         var a = colour.A * alpha;
-        if (a <= 0.002f) return;
+        if (a <= 0.002f) return false;
         var sprite = _art.Get(name);
-        if (!sprite.Ready) return;
+        if (!sprite.Ready) return false;
         var size = e.Size;
-        if (size.X == 0 || size.Y == 0) return;
+        if (size.X == 0 || size.Y == 0) return false;
 
         // Draw space: the element's local space with y pointing down, origin at its pivot.
         var draw = FlipY * world * _canvasToScreen;
         var x0 = -e.Pivot.X * size.X;
         var y0 = -(1f - e.Pivot.Y) * size.Y; // top (y runs down)
+        // Parts parked off the canvas cost a draw call each and show nothing.
+        if (!OnCanvas(draw, x0, y0, size.X, size.Y, 0f)) return false;
 
         // A texture much smaller on screen than it is drawn asks for a sharper copy.
         var texture = sprite.Texture;
@@ -503,6 +543,7 @@ public sealed unsafe class Renderer : IDisposable
             Rlgl.EnableColorBlend();
         }
         ImagesDrawn++;
+        return true;
     }
 
     /// <summary>
@@ -664,6 +705,10 @@ public sealed unsafe class Renderer : IDisposable
         foreach (var ch in text) if (ch == '\n') lines++;
         Span<float> widths = lines <= 128 ? stackalloc float[lines] : new float[lines];
         MeasureLines(face, text, k, widths);
+        var widest = 0f;
+        foreach (var width in widths) widest = MathF.Max(widest, width);
+        // Text may run past its rectangle, and the rim past the text: a margin of the text's own extent.
+        if (!OnCanvas(draw, left, top, size.X, size.Y, MathF.Max(widest, lines * fontSize * 1.5f) + fontSize + label.Outline)) return;
 
         if (label.Outline > 0f && DrawBaked(label, face, text, left, top, size, fontSize, draw, alpha, shade))
         {
