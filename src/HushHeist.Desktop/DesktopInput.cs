@@ -29,7 +29,7 @@ public sealed class DesktopInput : IDisposable
     private bool _fullscreenPressed;
 
     /// <summary>Call once the window is open: the button's events are looked for on its display.</summary>
-    public DesktopInput(IDevLog log) => _buttonEvents = X11PointerEvents.TryOpen(log);
+    public DesktopInput(IDevLog log, X11PointerEvents.Connection connection) => _buttonEvents = X11PointerEvents.TryOpen(log, connection);
 
     /// <summary>Takes in what one poll of the window saw; call after every poll of raylib's events.</summary>
     public void Poll()
@@ -83,6 +83,13 @@ public sealed class DesktopInput : IDisposable
         var pressed = _fullscreenPressed;
         _fullscreenPressed = false;
         return pressed;
+    }
+
+    /// <summary>Whether the display now paints the window in this colour before anything is drawn in it.</summary>
+    public bool PaintBackground(byte r, byte g, byte b)
+    {
+        _buttonEvents?.PaintBackground(r, g, b);
+        return _buttonEvents is not null;
     }
 
     public void Dispose() => _buttonEvents?.Dispose();

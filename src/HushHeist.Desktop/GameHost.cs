@@ -21,6 +21,8 @@ public static class GameHost
 
         var times = new StartupTimes();
         NativeHeap.PreferReturningBigBlocks();
+        // The first frame's textures come to about four screens of pixels (the sky's layers and the title).
+        var warmPages = NativeHeap.ReserveForFirstTextures(4L * 4 * options.Width * options.Height);
         NativeLogs.Quiet();
         // Opening the window is the longest step of a start and needs nothing else, so this thread does it at
         // once; everything that does not need the window is set going beside it, on a thread of its own so it
@@ -30,6 +32,8 @@ public static class GameHost
         var setUp = Task.Factory.StartNew(() => SetGoing(options, log, notices, times),
             CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         var hasWindow = GameWindow.OpenHidden(options, times);
+        // The pointer's own display connection takes a few round trips; they run beside the GL's warm-up.
+        var pointer = hasWindow ? Task.Run(X11PointerEvents.Connect) : Task.FromResult(default(X11PointerEvents.Connection));
         var (art, fonts, clips, starting) = setUp.GetAwaiter().GetResult();
         // While the game loads, the hidden window's GL prepares every way the renderer draws.
         Renderer? renderer = null;
@@ -41,9 +45,11 @@ public static class GameHost
         }
         clips.Begin();
         using var game = starting.GetAwaiter().GetResult();
+        warmPages?.Release();
 
         if (game.Failure is { } failure)
         {
+            NativeHeap.EndFirstTextures();
             renderer?.Dispose();
             var message = PlainText.OneLine(failure.Message);
             Console.Error.WriteLine(message);
@@ -62,7 +68,7 @@ public static class GameHost
         }
 
         var stats = new FrameStats();
-        using (var window = new GameWindow(options, game.Scene!, game.App!, log, art, fonts, renderer!, times, new NoticeOverlay(notices, fonts)))
+        using (var window = new GameWindow(options, game.Scene!, game.App!, log, art, fonts, renderer!, times, pointer, new NoticeOverlay(notices, fonts)))
         {
             GameWindow.Show();
             var autoplay = options.Autoplay ? new AutoPlayer(game.Scene!, options.Seed ?? 0) : null;

@@ -32,10 +32,11 @@ public sealed class GameWindow : IDisposable
     private readonly StartupTimes _times;
     private readonly NoticeOverlay? _notices;
     private bool _drawn;
+    private readonly bool _backgroundPainted;
     private long _frame;
 
     public GameWindow(DesktopOptions options, Scene scene, DesktopAppServices app, IDevLog log, ArtLibrary art, FontLibrary fonts,
-        Renderer renderer, StartupTimes times, NoticeOverlay? notices = null)
+        Renderer renderer, StartupTimes times, Task<X11PointerEvents.Connection> pointer, NoticeOverlay? notices = null)
     {
         _notices = notices;
         _options = options;
@@ -47,7 +48,10 @@ public sealed class GameWindow : IDisposable
         _fonts = fonts;
         _renderer = renderer;
         _capture = new ScreenCapture(log);
-        _desktopInput = new DesktopInput(log);
+        _desktopInput = new DesktopInput(log, pointer.GetAwaiter().GetResult());
+        // Before the window is shown, so it opens on the backdrop's colour rather than black.
+        var clear = _app.ClearColor;
+        _backgroundPainted = _desktopInput.PaintBackground(Byte(clear.R), Byte(clear.G), Byte(clear.B));
         _draw = DrawFrame;
         if (options.Timings) art.SlowLoad = what => _log.Log(FormattableString.Invariant($"timings: frame {_frame} waited {what}"));
         FollowWindowSize();
@@ -90,10 +94,14 @@ public sealed class GameWindow : IDisposable
         var last = clock.Elapsed.TotalSeconds;
         var deadline = last;
         var lastFrame = _options.Frames ?? long.MaxValue;
-        // The window shows the scene's backdrop colour at once, never black, while the first frame gets ready.
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(new Color(Byte(_app.ClearColor.R), Byte(_app.ClearColor.G), Byte(_app.ClearColor.B), (byte)255));
-        Raylib.EndDrawing();
+        // The window shows the scene's backdrop colour at once, never black, while the first frame gets ready:
+        // painted by the display where it can, else by a frame of its own.
+        if (!_backgroundPainted)
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Color(Byte(_app.ClearColor.R), Byte(_app.ClearColor.G), Byte(_app.ClearColor.B), (byte)255));
+            Raylib.EndDrawing();
+        }
         foreach (var s in _options.Screenshots)
             if (s.Frame > lastFrame) _log.Log($"Screenshot: frame {s.Frame} comes after the last frame ({lastFrame}); {s.File} will not be written.");
 
@@ -127,6 +135,7 @@ public sealed class GameWindow : IDisposable
             if (_frame == 1)
             {
                 _times.FirstFrameDrawn(_art, _fonts);
+                NativeHeap.EndFirstTextures();
                 _art.RememberFirstFrame(_scene.PixelsPerUnit);
             }
             if (_frame == WarmCacheAtFrame) _art.WarmCache(ScenePictures());

@@ -18,6 +18,86 @@ public static partial class NativeHeap
         Try(() => mallopt(MmapThreshold, 256 * 1024));
     }
 
+    private const int TrimThreshold = -1;   // M_TRIM_THRESHOLD
+    private const int MmapThresholdMax = 32 * 1024 * 1024; // glibc's ceiling on 64-bit
+    private const int HugePage = 2 * 1024 * 1024;
+
+    /// <summary>
+    /// Pages for the first frame's textures, faulted in ahead on a worker. The GL keeps each texture in a
+    /// block of its own from the window thread's heap; faulting a screen's worth of fresh pages is most of an
+    /// upload's time. These blocks are freed back into that heap just before the uploads, so the textures land
+    /// on pages that are already there.
+    /// </summary>
+    public sealed unsafe class WarmPages
+    {
+        private readonly nint[] _blocks;
+        private readonly Task _touching;
+
+        internal WarmPages(nint[] blocks, int blockBytes)
+        {
+            _blocks = blocks;
+            _touching = Task.Run(() =>
+            {
+                BackgroundWork.LowerThisThread();
+                foreach (var block in blocks)
+                {
+                    if (block == 0) continue;
+                    // Huge pages where the kernel gives them on request: a few faults instead of thousands.
+                    var start = (block + HugePage - 1) & ~(nint)(HugePage - 1);
+                    var end = (block + blockBytes) & ~(nint)(HugePage - 1);
+                    if (end > start) madvise(start, (nuint)(end - start), 14 /* MADV_HUGEPAGE */);
+                    var bytes = (byte*)block;
+                    for (var i = 0; i < blockBytes; i += 4096) bytes[i] = 0;
+                }
+            });
+        }
+
+        /// <summary>Gives the pages back to the heap for the textures to take; call on the thread that reserved them.</summary>
+        public void Release()
+        {
+            _touching.Wait();
+            for (var i = _blocks.Length - 1; i >= 0; i--) if (_blocks[i] != 0) free(_blocks[i]);
+            Array.Clear(_blocks);
+        }
+    }
+
+    /// <summary>Reserves about this many bytes of the calling thread's heap for the first textures; null where unavailable.</summary>
+    public static WarmPages? ReserveForFirstTextures(long bytes)
+    {
+        if (_unavailable || bytes <= 0) return null;
+        try
+        {
+            // Blocks under the mmap threshold come from the heap itself, and freeing them must not shrink it.
+            mallopt(MmapThreshold, MmapThresholdMax);
+            mallopt(TrimThreshold, int.MaxValue);
+            var blockBytes = 8 * 1024 * 1024;
+            var blocks = new nint[(int)((bytes + blockBytes - 1) / blockBytes)];
+            for (var i = 0; i < blocks.Length; i++) blocks[i] = malloc((nuint)blockBytes);
+            return new WarmPages(blocks, blockBytes);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            _unavailable = true;
+            return null;
+        }
+    }
+
+    /// <summary>Back to giving big blocks pages of their own, once the first textures are made.</summary>
+    public static void EndFirstTextures()
+    {
+        Try(() => mallopt(TrimThreshold, 128 * 1024));
+        PreferReturningBigBlocks();
+    }
+
+    [LibraryImport("libc", EntryPoint = "malloc")]
+    private static partial nint malloc(nuint size);
+
+    [LibraryImport("libc", EntryPoint = "free")]
+    private static partial void free(nint block);
+
+    [LibraryImport("libc", EntryPoint = "madvise")]
+    private static partial int madvise(nint start, nuint length, int advice);
+
     /// <summary>Returns the free parts of every arena to the system; call after a batch of picture work.</summary>
     public static void Trim()
     {

@@ -44,53 +44,68 @@ public sealed unsafe class X11PointerEvents : IDisposable
         ReadButtonMapping();
     }
 
+    /// <summary>A second connection to the display that speaks XInput 2.1 or later, or why there is none.</summary>
+    public readonly record struct Connection(nint Display, int Opcode, string? Problem);
+
     /// <summary>
-    /// Opens the events for this process's window, or null where there are none (not X11, no XInput2,
-    /// no libXi); the reason is logged when it is worth knowing.
+    /// Opens the second connection and asks for XInput: several round trips to the display, none of them
+    /// touching the process's error handler, so they may run on a worker beside the window's own work.
     /// </summary>
-    public static X11PointerEvents? TryOpen(IDevLog log)
+    public static Connection Connect()
     {
-        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
+        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return default;
         nint display = 0;
         try
         {
             // Everything is bound now, so nothing can go missing later while the game polls.
             Marshal.PrelinkAll(typeof(X11PointerEvents));
             display = XOpenDisplay(0);
-            if (display == 0) return Unavailable(log, "the display could not be opened a second time", 0);
+            if (display == 0) return new Connection(0, 0, "the display could not be opened a second time");
             int opcode, firstEvent, firstError;
             if (XQueryExtension(display, "XInputExtension", &opcode, &firstEvent, &firstError) == 0)
-                return Unavailable(log, "the display has no XInput extension", display);
+                return new Connection(display, 0, "the display has no XInput extension");
             // 2.1 or later delivers raw events during grabs too, so the release of a press is never lost
             // to the grab the press itself starts.
             int major = 2, minor = 2;
             if (XIQueryVersion(display, &major, &minor) != 0 || major < 2 || (major == 2 && minor < 1))
-                return Unavailable(log, $"the display's XInput is {major}.{minor}, raw events need 2.1", display);
-
-            s_display = display;
-            s_previousHandler = XSetErrorHandler(&IgnoreOwnErrors);
-            var root = XDefaultRootWindow(display);
-            var window = FindOwnWindow(display, root);
-            if (window == 0) return Unavailable(log, "the game's window was not found", display);
-
-            var mask = stackalloc byte[4];
-            mask[XI_RawButtonPress >> 3] |= 1 << (XI_RawButtonPress & 7);
-            mask[XI_RawButtonRelease >> 3] |= 1 << (XI_RawButtonRelease & 7);
-            var selection = new XIEventMask { DeviceId = XIAllMasterDevices, MaskLength = 4, Mask = mask };
-            s_errors = 0;
-            XISelectEvents(display, root, &selection, 1);
-            XSync(display, 0);
-            if (s_errors != 0) return Unavailable(log, "raw button events could not be selected", display);
-            return new X11PointerEvents(display, root, window, opcode);
+                return new Connection(display, 0, $"the display's XInput is {major}.{minor}, raw events need 2.1");
+            return new Connection(display, opcode, null);
         }
         catch (DllNotFoundException)
         {
-            return Unavailable(log, $"{X11} or {Xi} could not be loaded", display);
+            return new Connection(display, 0, $"{X11} or {Xi} could not be loaded");
         }
         catch (EntryPointNotFoundException e)
         {
-            return Unavailable(log, $"the X11 libraries lack a function: {e.Message.Split('\n')[0]}", display);
+            return new Connection(display, 0, $"the X11 libraries lack a function: {e.Message.Split('\n')[0]}");
         }
+    }
+
+    /// <summary>
+    /// Opens the events for this process's window on a connection from <see cref="Connect"/>, or null where
+    /// there are none (not X11, no XInput2, no libXi); the reason is logged when it is worth knowing. Call on
+    /// the window's thread: it sets the process's error handler.
+    /// </summary>
+    public static X11PointerEvents? TryOpen(IDevLog log, Connection connection)
+    {
+        var display = connection.Display;
+        if (connection.Problem is { } problem) return Unavailable(log, problem, display);
+        if (display == 0) return null;
+        s_display = display;
+        s_previousHandler = XSetErrorHandler(&IgnoreOwnErrors);
+        var root = XDefaultRootWindow(display);
+        var window = FindOwnWindow(display, root);
+        if (window == 0) return Unavailable(log, "the game's window was not found", display);
+
+        var mask = stackalloc byte[4];
+        mask[XI_RawButtonPress >> 3] |= 1 << (XI_RawButtonPress & 7);
+        mask[XI_RawButtonRelease >> 3] |= 1 << (XI_RawButtonRelease & 7);
+        var selection = new XIEventMask { DeviceId = XIAllMasterDevices, MaskLength = 4, Mask = mask };
+        s_errors = 0;
+        XISelectEvents(display, root, &selection, 1);
+        XSync(display, 0);
+        if (s_errors != 0) return Unavailable(log, "raw button events could not be selected", display);
+        return new X11PointerEvents(display, root, window, opcode: connection.Opcode);
     }
 
     private static X11PointerEvents? Unavailable(IDevLog log, string reason, nint display)
@@ -224,6 +239,16 @@ public sealed unsafe class X11PointerEvents : IDisposable
         return pid;
     }
 
+    /// <summary>
+    /// Has the display fill the window with this colour whenever it shows it uncovered, from the moment it is
+    /// shown: the first frame then opens on the backdrop's colour without a frame drawn for it.
+    /// </summary>
+    public void PaintBackground(byte r, byte g, byte b)
+    {
+        XSetWindowBackground(_display, _window, (ulong)r << 16 | (ulong)g << 8 | b);
+        XFlush(_display);
+    }
+
     public void Dispose() => Close(_display);
 
     private static void Close(nint display)
@@ -291,6 +316,8 @@ public sealed unsafe class X11PointerEvents : IDisposable
     [DllImport(X11)] private static extern ulong XDefaultRootWindow(nint display);
     [DllImport(X11)] private static extern int XQueryExtension(nint display, [MarshalAs(UnmanagedType.LPStr)] string name, int* opcode, int* firstEvent, int* firstError);
     [DllImport(X11)] private static extern int XSync(nint display, int discard);
+    [DllImport(X11)] private static extern int XSetWindowBackground(nint display, ulong window, ulong pixel);
+    [DllImport(X11)] private static extern int XFlush(nint display);
     [DllImport(X11)] private static extern int XPending(nint display);
     [DllImport(X11)] private static extern int XNextEvent(nint display, XEvent* e);
     [DllImport(X11)] private static extern int XGetEventData(nint display, XGenericEventCookie* cookie);
