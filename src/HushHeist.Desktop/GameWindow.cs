@@ -191,8 +191,9 @@ public sealed class GameWindow : IDisposable
         for (var i = 0; i < requests.Count; i++)
             if (requests[i].Frame == _frame) _capture.Capture(requests[i].File);
         _screenshots.Clear();
+        _capture.CaptureRequested();
         _app.TakePendingScreenshots(_screenshots);
-        foreach (var path in _screenshots) _capture.Capture(path);
+        foreach (var path in _screenshots) _capture.Request(path);
     }
 
     /// <summary>

@@ -98,6 +98,29 @@ public static partial class NativeHeap
     [LibraryImport("libc", EntryPoint = "madvise")]
     private static partial int madvise(nint start, nuint length, int advice);
 
+    /// <summary>
+    /// A big block (a screen's pixels) asked to come in huge pages where the kernel gives them on request: the
+    /// first write then takes a few faults instead of thousands. Free it with <see cref="FreeBig"/>.
+    /// </summary>
+    public static unsafe void* AllocateBig(nuint bytes)
+    {
+        var block = NativeMemory.AlignedAlloc(bytes, HugePage);
+        if (!_unavailable && bytes >= HugePage)
+        {
+            try
+            {
+                madvise((nint)block, bytes / HugePage * HugePage, 14 /* MADV_HUGEPAGE */);
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                _unavailable = true;
+            }
+        }
+        return block;
+    }
+
+    public static unsafe void FreeBig(void* block) => NativeMemory.AlignedFree(block);
+
     /// <summary>Returns the free parts of every arena to the system; call after a batch of picture work.</summary>
     public static void Trim()
     {

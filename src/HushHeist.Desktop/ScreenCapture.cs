@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using HushHeist.Platform;
 using Raylib_cs;
 using Image = Raylib_cs.Image;
@@ -23,6 +24,13 @@ public sealed unsafe class ScreenCapture
     public void Capture(string path)
     {
         Rlgl.DrawRenderBatchActive();
+        var width = Raylib.GetRenderWidth();
+        var height = Raylib.GetRenderHeight();
+        if (ReadPixels != null && width > 0 && height > 0)
+        {
+            Read(path, NativeHeap.AllocateBig((nuint)width * (nuint)height * 4), width, height);
+            return;
+        }
         var image = Raylib.LoadImageFromScreen();
         if (image.Data == null)
         {
@@ -30,14 +38,82 @@ public sealed unsafe class ScreenCapture
             return;
         }
         Taken++;
-        _writes.RemoveAll(t => t.IsCompleted);
-        _writes.Add(Task.Run(() => Write(image, path)));
+        Start(() => Write(image, path, bottomUp: false));
     }
 
-    private void Write(Image image, string path)
+    /// <summary>
+    /// A screenshot the player asked for, read from a frame soon after: a worker first faults in the memory it
+    /// is read into, which at a large window size would cost the frame that reads it more than its budget.
+    /// </summary>
+    public void Request(string path)
     {
+        var width = Raylib.GetRenderWidth();
+        var height = Raylib.GetRenderHeight();
+        if (ReadPixels == null || width <= 0 || height <= 0)
+        {
+            Capture(path);
+            return;
+        }
+        var bytes = (nuint)width * (nuint)height * 4;
+        var pixels = (nint)NativeHeap.AllocateBig(bytes);
+        _requested.Add(new Requested(path, pixels, width, height, Task.Run(() => FaultIn(pixels, bytes))));
+    }
+
+    /// <summary>Reads the requested screenshots whose memory is ready; call after drawing, before the buffers are swapped.</summary>
+    public void CaptureRequested()
+    {
+        if (_requested.Count == 0) return;
+        var width = Raylib.GetRenderWidth();
+        var height = Raylib.GetRenderHeight();
+        for (var i = 0; i < _requested.Count; i++)
+        {
+            var r = _requested[i];
+            if (!r.Ready.IsCompleted) continue;
+            _requested.RemoveAt(i--);
+            r.Ready.Wait();
+            Rlgl.DrawRenderBatchActive();
+            if (r.Width == width && r.Height == height) Read(r.Path, (void*)r.Pixels, width, height);
+            else
+            {
+                // The window changed size in between: the memory no longer fits the frame.
+                NativeHeap.FreeBig((void*)r.Pixels);
+                Capture(r.Path);
+            }
+        }
+    }
+
+    private readonly record struct Requested(string Path, nint Pixels, int Width, int Height, Task Ready);
+    private readonly List<Requested> _requested = new();
+
+    private static void FaultIn(nint pixels, nuint bytes)
+    {
+        BackgroundWork.LowerThisThread();
+        var p = (byte*)pixels;
+        for (nuint i = 0; i < bytes; i += 4096) p[i] = 0;
+    }
+
+    /// <summary>Only the read itself waits on the window's thread; turning the rows the right way up, and the rest, is the worker's.</summary>
+    private void Read(string path, void* pixels, int width, int height)
+    {
+        ReadPixels(0, 0, width, height, GlBgra, GlUnsignedByte, pixels);
+        var image = new Image { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Taken++;
+        Start(() => Write(image, path, bottomUp: true));
+    }
+
+    private void Start(Action write)
+    {
+        _writes.RemoveAll(t => t.IsCompleted);
+        _writes.Add(Task.Run(write));
+    }
+
+    private void Write(Image image, string path, bool bottomUp)
+    {
+        // Encoding a large window's frame takes a core for a while; the frames come first.
+        BackgroundWork.LowerThisThread();
         try
         {
+            if (bottomUp) ScreenRows.TurnUpright(new Span<byte>(image.Data, image.Width * image.Height * 4), image.Width, image.Height);
             var info = new SKImageInfo(image.Width, image.Height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
             using var pixmap = new SKPixmap(info, (IntPtr)image.Data, image.Width * 4);
             using var data = pixmap.Encode(new SKPngEncoderOptions(SKPngEncoderFilterFlags.AllFilters, 6))
@@ -53,13 +129,38 @@ public sealed unsafe class ScreenCapture
         }
         finally
         {
-            Raylib.UnloadImage(image);
+            if (bottomUp) NativeHeap.FreeBig(image.Data);
+            else Raylib.UnloadImage(image);
         }
+    }
+
+    // The window's own order, so the GL copies rows as they are; the worker swaps red and blue.
+    private const int GlBgra = 0x80E1, GlUnsignedByte = 0x1401;
+
+    /// <summary>The system GL's own glReadPixels (OpenGL 1.1, exported by name everywhere); null where it cannot be found.</summary>
+    private static readonly delegate* unmanaged<int, int, int, int, int, int, void*, void> ReadPixels = FindReadPixels();
+
+    private static delegate* unmanaged<int, int, int, int, int, int, void*, void> FindReadPixels()
+    {
+        string[] names = OperatingSystem.IsWindows() ? ["opengl32.dll"]
+            : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
+            : ["libGL.so.1", "libGL.so", "libOpenGL.so.0"];
+        foreach (var name in names)
+            if (NativeLibrary.TryLoad(name, out var library) && NativeLibrary.TryGetExport(library, "glReadPixels", out var read))
+                return (delegate* unmanaged<int, int, int, int, int, int, void*, void>)read;
+        return null;
     }
 
     /// <summary>Waits for the files still being written, so quitting never leaves half a picture.</summary>
     public void Finish()
     {
+        // A screenshot asked for in the last frame is read from the frame still on screen.
+        foreach (var r in _requested)
+        {
+            r.Ready.Wait();
+            Read(r.Path, (void*)r.Pixels, r.Width, r.Height);
+        }
+        _requested.Clear();
         Task.WaitAll(_writes.ToArray());
         _writes.Clear();
     }
