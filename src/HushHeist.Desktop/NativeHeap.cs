@@ -121,10 +121,22 @@ public static partial class NativeHeap
 
     public static unsafe void FreeBig(void* block) => NativeMemory.AlignedFree(block);
 
-    /// <summary>Returns the free parts of every arena to the system; call after a batch of picture work.</summary>
+    private static int _trimQueued;
+
+    /// <summary>
+    /// Returns the free parts of every arena to the system, soon, on a worker; call after a batch of picture
+    /// work. Walking the arenas takes milliseconds after a big batch, which the window's frame need not wait for.
+    /// </summary>
     public static void Trim()
     {
-        Try(() => malloc_trim(0));
+        if (_unavailable || Interlocked.Exchange(ref _trimQueued, 1) == 1) return;
+        ThreadPool.UnsafeQueueUserWorkItem(static _ =>
+        {
+            // A batch freed while this trim runs queues the next one.
+            Volatile.Write(ref _trimQueued, 0);
+            BackgroundWork.LowerThisThread();
+            Try(() => malloc_trim(0));
+        }, null);
     }
 
     private static void Try(Func<int> call)
