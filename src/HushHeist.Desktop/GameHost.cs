@@ -67,10 +67,11 @@ public static class GameHost
             return ExitNoDisplay;
         }
 
+        // Shown as soon as the game is known to start: the display maps it while the window's input is set up.
+        GameWindow.Show();
         var stats = new FrameStats();
         using (var window = new GameWindow(options, game.Scene!, game.App!, log, art, fonts, renderer!, times, pointer, new NoticeOverlay(notices, fonts)))
         {
-            GameWindow.Show();
             var autoplay = options.Autoplay ? new AutoPlayer(game.Scene!, options.Seed ?? 0) : null;
             window.Run(game.Input!, game.Session!.Frame, stats, autoplay);
         }

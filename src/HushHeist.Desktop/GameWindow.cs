@@ -49,7 +49,7 @@ public sealed class GameWindow : IDisposable
         _renderer = renderer;
         _capture = new ScreenCapture(log);
         _desktopInput = new DesktopInput(log, pointer.GetAwaiter().GetResult());
-        // Before the window is shown, so it opens on the backdrop's colour rather than black.
+        // The moment the window is up, so it waits for its first frame on the backdrop's colour rather than black.
         var clear = _app.ClearColor;
         _backgroundPainted = _desktopInput.PaintBackground(Byte(clear.R), Byte(clear.G), Byte(clear.B));
         _draw = DrawFrame;

@@ -240,12 +240,13 @@ public sealed unsafe class X11PointerEvents : IDisposable
     }
 
     /// <summary>
-    /// Has the display fill the window with this colour whenever it shows it uncovered, from the moment it is
-    /// shown: the first frame then opens on the backdrop's colour without a frame drawn for it.
+    /// Has the display fill the window with this colour now and whenever it shows it uncovered: the window
+    /// waits for its first frame on the backdrop's colour without a frame drawn for it.
     /// </summary>
     public void PaintBackground(byte r, byte g, byte b)
     {
         XSetWindowBackground(_display, _window, (ulong)r << 16 | (ulong)g << 8 | b);
+        XClearWindow(_display, _window);
         XFlush(_display);
     }
 
@@ -317,6 +318,7 @@ public sealed unsafe class X11PointerEvents : IDisposable
     [DllImport(X11)] private static extern int XQueryExtension(nint display, [MarshalAs(UnmanagedType.LPStr)] string name, int* opcode, int* firstEvent, int* firstError);
     [DllImport(X11)] private static extern int XSync(nint display, int discard);
     [DllImport(X11)] private static extern int XSetWindowBackground(nint display, ulong window, ulong pixel);
+    [DllImport(X11)] private static extern int XClearWindow(nint display, ulong window);
     [DllImport(X11)] private static extern int XFlush(nint display);
     [DllImport(X11)] private static extern int XPending(nint display);
     [DllImport(X11)] private static extern int XNextEvent(nint display, XEvent* e);
