@@ -33,6 +33,7 @@ public sealed class GameWindow : IDisposable
     private readonly NoticeOverlay? _notices;
     private bool _drawn;
     private readonly bool _backgroundPainted;
+    private readonly Color _backdrop;
     private long _frame;
 
     public GameWindow(DesktopOptions options, Scene scene, DesktopAppServices app, IDevLog log, ArtLibrary art, FontLibrary fonts,
@@ -49,9 +50,10 @@ public sealed class GameWindow : IDisposable
         _renderer = renderer;
         _capture = new ScreenCapture(log);
         _desktopInput = new DesktopInput(log, pointer.GetAwaiter().GetResult());
-        // The moment the window is up, so it waits for its first frame on the backdrop's colour rather than black.
         var clear = _app.ClearColor;
-        _backgroundPainted = _desktopInput.PaintBackground(Byte(clear.R), Byte(clear.G), Byte(clear.B));
+        _backdrop = new Color(Byte(clear.R), Byte(clear.G), Byte(clear.B), (byte)255);
+        // The moment the window is up, so it waits for its first frame on the backdrop's colour rather than black.
+        _backgroundPainted = _desktopInput.PaintBackground(_backdrop.R, _backdrop.G, _backdrop.B);
         _draw = DrawFrame;
         if (options.Timings) art.SlowLoad = what => _log.Log(FormattableString.Invariant($"timings: frame {_frame} waited {what}"));
         FollowWindowSize();
@@ -99,7 +101,7 @@ public sealed class GameWindow : IDisposable
         if (!_backgroundPainted)
         {
             Raylib.BeginDrawing();
-            Raylib.ClearBackground(new Color(Byte(_app.ClearColor.R), Byte(_app.ClearColor.G), Byte(_app.ClearColor.B), (byte)255));
+            Raylib.ClearBackground(_backdrop);
             Raylib.EndDrawing();
         }
         foreach (var s in _options.Screenshots)

@@ -21,6 +21,7 @@ public static partial class NativeHeap
     private const int TrimThreshold = -1;   // M_TRIM_THRESHOLD
     private const int MmapThresholdMax = 32 * 1024 * 1024; // glibc's ceiling on 64-bit
     private const int HugePage = 2 * 1024 * 1024;
+    private const int MadviseHugePage = 14; // MADV_HUGEPAGE
 
     /// <summary>
     /// Pages for the first frame's textures, faulted in ahead on a worker. The GL keeps each texture in a
@@ -45,7 +46,7 @@ public static partial class NativeHeap
                     // Huge pages where the kernel gives them on request: a few faults instead of thousands.
                     var start = (block + HugePage - 1) & ~(nint)(HugePage - 1);
                     var end = (block + blockBytes) & ~(nint)(HugePage - 1);
-                    if (end > start) madvise(start, (nuint)(end - start), 14 /* MADV_HUGEPAGE */);
+                    if (end > start) madvise(start, (nuint)(end - start), MadviseHugePage);
                     var bytes = (byte*)block;
                     for (var i = 0; i < blockBytes; i += 4096) bytes[i] = 0;
                 }
@@ -109,7 +110,7 @@ public static partial class NativeHeap
         {
             try
             {
-                madvise((nint)block, bytes / HugePage * HugePage, 14 /* MADV_HUGEPAGE */);
+                madvise((nint)block, bytes / HugePage * HugePage, MadviseHugePage);
             }
             catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
             {
