@@ -345,6 +345,14 @@ public sealed unsafe class ArtLibrary : IDisposable
 
     private static string FirstFrameNote(float pixelsPerUnit) => FormattableString.Invariant($"first-frame-{pixelsPerUnit:F4}.txt");
 
+    private int _collectWanted;
+
+    /// <summary>
+    /// Whether the cache warming has finished rasterising since this was last asked: the window then collects
+    /// the garbage that left, between frames, where the pause costs no frame its budget.
+    /// </summary>
+    public bool TakeCollectRequest() => Interlocked.Exchange(ref _collectWanted, 0) == 1;
+
     /// <summary>
     /// On a thread of its own, one at a time, rasterises into the disk cache every listed picture it does not
     /// have yet (the scene's pictures, shown or not), so a screen opened later only decodes its pictures
@@ -367,6 +375,9 @@ public sealed unsafe class ArtLibrary : IDisposable
                 Produce(job);
                 job.Dispose();
             }
+            // Rasterising every picture leaves the managed heap tens of megabytes it will not need again, and a
+            // game in steady play allocates too little to ever collect them: the window gives them back once.
+            Volatile.Write(ref _collectWanted, 1);
             NativeHeap.Trim();
             _cache.WriteNote(note, new[] { fingerprint });
         })

@@ -131,6 +131,8 @@ public sealed class GameWindow : IDisposable
             var workEnd = clock.Elapsed.TotalSeconds;
             Raylib.EndDrawing();
             var drawnEnd = clock.Elapsed.TotalSeconds;
+            // Once, after a first start's pictures are all made: a full collection, in the wait for the next frame.
+            if (_art.TakeCollectRequest()) GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
             _desktopInput.Poll();
             deadline = WaitForNextFrame(clock, deadline);
 
