@@ -161,14 +161,25 @@ public sealed class Element
         }
     }
 
+    /// <summary>
+    /// Scale, then rotation, then the move to its place, written out: the same numbers as multiplying the three
+    /// matrices, without the two products, and with no sine or cosine for the unturned parts most elements are.
+    /// </summary>
+    private Matrix3x2 LocalMatrix()
+    {
+        var scale = Scale;
+        var at = LocalPosition;
+        if (Rotation == 0f) return new Matrix3x2(scale.X, 0f, 0f, scale.Y, at.X, at.Y);
+        var turn = Matrix3x2.CreateRotation(Rotation * MathF.PI / 180f);
+        return new Matrix3x2(scale.X * turn.M11, scale.X * turn.M12, scale.Y * turn.M21, scale.Y * turn.M22, at.X, at.Y);
+    }
+
     /// <summary>Local space of this element (origin at its pivot) to canvas space.</summary>
     public Matrix3x2 LocalToWorld
     {
         get
         {
-            var local = Matrix3x2.CreateScale(Scale) *
-                        Matrix3x2.CreateRotation(Rotation * MathF.PI / 180f) *
-                        Matrix3x2.CreateTranslation(LocalPosition);
+            var local = LocalMatrix();
             return Parent is null ? local : local * Parent.LocalToWorld;
         }
     }
