@@ -41,15 +41,7 @@ public static partial class NativeHeap
             {
                 BackgroundWork.LowerThisThread();
                 foreach (var block in blocks)
-                {
-                    if (block == 0) continue;
-                    // Huge pages where the kernel gives them on request: a few faults instead of thousands.
-                    var start = (block + HugePage - 1) & ~(nint)(HugePage - 1);
-                    var end = (block + blockBytes) & ~(nint)(HugePage - 1);
-                    if (end > start) madvise(start, (nuint)(end - start), MadviseHugePage);
-                    var bytes = (byte*)block;
-                    for (var i = 0; i < blockBytes; i += 4096) bytes[i] = 0;
-                }
+                    if (block != 0) FaultIn((void*)block, (nuint)blockBytes);
             });
         }
 
@@ -106,18 +98,32 @@ public static partial class NativeHeap
     public static unsafe void* AllocateBig(nuint bytes)
     {
         var block = NativeMemory.AlignedAlloc(bytes, HugePage);
-        if (!_unavailable && bytes >= HugePage)
-        {
-            try
-            {
-                madvise((nint)block, bytes / HugePage * HugePage, MadviseHugePage);
-            }
-            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-            {
-                _unavailable = true;
-            }
-        }
+        AskForHugePages(block, bytes);
         return block;
+    }
+
+    /// <summary>Writes a byte in every page of the block, so whoever uses it next finds its pages already there.</summary>
+    public static unsafe void FaultIn(void* block, nuint bytes)
+    {
+        AskForHugePages(block, bytes);
+        var p = (byte*)block;
+        for (nuint i = 0; i < bytes; i += 4096) p[i] = 0;
+    }
+
+    /// <summary>Huge pages for the whole 2 MiB stretches inside the block, where the kernel gives them on request.</summary>
+    private static unsafe void AskForHugePages(void* block, nuint bytes)
+    {
+        var start = ((nint)block + HugePage - 1) & ~(nint)(HugePage - 1);
+        var end = ((nint)block + (nint)bytes) & ~(nint)(HugePage - 1);
+        if (_unavailable || end <= start) return;
+        try
+        {
+            madvise(start, (nuint)(end - start), MadviseHugePage);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            _unavailable = true;
+        }
     }
 
     public static unsafe void FreeBig(void* block) => NativeMemory.AlignedFree(block);

@@ -88,8 +88,7 @@ public sealed unsafe class ScreenCapture
     private static void FaultIn(nint pixels, nuint bytes)
     {
         BackgroundWork.LowerThisThread();
-        var p = (byte*)pixels;
-        for (nuint i = 0; i < bytes; i += 4096) p[i] = 0;
+        NativeHeap.FaultIn((void*)pixels, bytes);
     }
 
     /// <summary>Only the read itself waits on the window's thread; turning the rows the right way up, and the rest, is the worker's.</summary>
