@@ -26,6 +26,8 @@ public sealed class Sprite
     public float[] Rects { get; internal set; } = Array.Empty<float>();
     /// <summary>No pixel lets anything behind it through.</summary>
     public bool Opaque { get; internal set; }
+    /// <summary>Every pixel this one colour (premultiplied RGBA, 0 to 1); null when they differ.</summary>
+    public System.Numerics.Vector4? Uniform { get; internal set; }
     /// <summary>A rectangle (whole-picture u0, v0, u1, v1) where no pixel lets anything through; empty when there is none.</summary>
     public System.Numerics.Vector4 Solid { get; internal set; }
     /// <summary>The largest size in pixels the scene shows it at, as far as asked (zero: the picture's own size).</summary>
@@ -598,6 +600,8 @@ public sealed unsafe class ArtLibrary : IDisposable
             shape.X1 / (float)job.FullWidth, shape.Y1 / (float)job.FullHeight);
         s.Rects = shape.Rects;
         s.Opaque = shape.Opaque;
+        var px = shape.UniformPixel;
+        s.Uniform = shape.Uniform ? new System.Numerics.Vector4(px & 0xFF, px >> 8 & 0xFF, px >> 16 & 0xFF, px >> 24) / 255f : null;
         s.Solid = new System.Numerics.Vector4(shape.Solid[0], shape.Solid[1], shape.Solid[2], shape.Solid[3]);
         s.MaxScale = job.MaxScale;
         s.WantedScale = 0;

@@ -107,6 +107,9 @@ public sealed class PictureShape
     /// <summary>The largest rectangle of whole cells with every pixel fully opaque (u0, v0, u1, v1), or all zero:
     /// whatever is drawn before the picture, under it, cannot show.</summary>
     public float[] Solid = new float[4];
+    /// <summary>Every pixel is this same one (premultiplied RGBA): a plain wash of colour, wherever it is sampled.</summary>
+    public bool Uniform;
+    public uint UniformPixel;
 
     public bool IsEmpty => X1 <= X0 || Y1 <= Y0;
 
@@ -149,6 +152,8 @@ public sealed class PictureShape
         var opaque = true;
         int minX = w, minY = h, maxX = -1, maxY = -1;
         var data = (uint*)p.Data;
+        var first = w > 0 && h > 0 ? data[0] : 0u;
+        var uniform = w > 0 && h > 0;
         for (var y = 0; y < h; y++)
         {
             var row = data + (nuint)y * (nuint)w;
@@ -156,6 +161,7 @@ public sealed class PictureShape
             var rowHas = false;
             for (var x = 0; x < w; x++)
             {
+                if (row[x] != first) uniform = false;
                 var alpha = row[x] >> 24; // RGBA bytes, little-endian: alpha is the top byte
                 if (alpha != 255)
                 {
@@ -174,7 +180,7 @@ public sealed class PictureShape
             minY = Math.Min(minY, Math.Max(0, y - Margin));
             maxY = Math.Max(maxY, Math.Min(h - 1, y + Margin));
         }
-        var shape = new PictureShape { Opaque = opaque };
+        var shape = new PictureShape { Opaque = opaque, Uniform = uniform, UniformPixel = uniform ? first : 0u };
         if (maxX < 0) return shape;
         LargestSolid(seeThrough, cw, ch, out var sx0, out var sy0, out var sx1, out var sy1);
         if (sx1 > sx0)

@@ -19,30 +19,6 @@ public sealed unsafe class Renderer : IDisposable
     /// <summary>Lines of a label sit this many font sizes apart.</summary>
     public const float LineSpacing = 1.15f;
 
-    private const string DimFragmentShader = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        out vec4 finalColor;
-        void main()
-        {
-            vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            float grey = dot(c.rgb, vec3(0.299, 0.587, 0.114));
-            // Mostly grey and a little darker: reads as "not now" without hiding what the button is.
-            finalColor = vec4(mix(vec3(grey), c.rgb, 0.25) * 0.72, c.a);
-        }
-        """;
-
-    private const string CopyFragmentShader = """
-        #version 330
-        in vec2 fragTexCoord;
-        uniform sampler2D texture0;
-        out vec4 finalColor;
-        void main() { finalColor = texture(texture0, fragTexCoord); }
-        """;
-
     private static readonly Matrix3x2 FlipY = Matrix3x2.CreateScale(1f, -1f);
 
     private readonly ArtLibrary _art;
@@ -50,6 +26,7 @@ public sealed unsafe class Renderer : IDisposable
     private readonly List<Sprite> _toLoad = new();
     private Shader _dimShader, _copyShader;
     private bool _hasDimShader, _hasCopyShader;
+    private readonly Veil _veil;
     private Matrix3x2 _canvasToScreen;
     private float _pixelsPerUnit;
     private Vector4 _canvasRect;   // left, top, right, bottom in pixels
@@ -67,13 +44,12 @@ public sealed unsafe class Renderer : IDisposable
         _art = art;
         _fonts = fonts;
         _showProgress = ShowProgress;
-        var code = System.Text.Encoding.UTF8.GetBytes(DimFragmentShader + "\0");
-        fixed (byte* fs = code) _dimShader = Raylib.LoadShaderFromMemory(null, (sbyte*)fs);
+        _dimShader = Veil.Load(FragmentShaders.Picture(greyed: true, veiled: false));
         _hasDimShader = _dimShader.Id != 0 && _dimShader.Id != Rlgl.GetShaderIdDefault();
         if (!_hasDimShader) log.Log("Renderer: the greying shader did not compile; disabled buttons are only dimmed.");
-        var copyCode = System.Text.Encoding.UTF8.GetBytes(CopyFragmentShader + "\0");
-        fixed (byte* fs = copyCode) _copyShader = Raylib.LoadShaderFromMemory(null, (sbyte*)fs);
+        _copyShader = Veil.Load(FragmentShaders.Copy(veiled: false));
         _hasCopyShader = _copyShader.Id != 0 && _copyShader.Id != Rlgl.GetShaderIdDefault();
+        _veil = new Veil();
     }
 
     /// <summary>
@@ -111,6 +87,15 @@ public sealed unsafe class Renderer : IDisposable
                 WarmQuad(_warmPicture.Id, Color.White);
                 Raylib.EndShaderMode();
             }
+            if (_veil.Available)
+            {
+                foreach (var veiled in new[] { _veil.Plain, _veil.Copy })
+                {
+                    Raylib.BeginShaderMode(veiled);
+                    WarmQuad(_warmPicture.Id, Color.White);
+                    Raylib.EndShaderMode();
+                }
+            }
             Rlgl.EnableColorBlend();
         }
         Raylib.EndBlendMode();
@@ -121,25 +106,31 @@ public sealed unsafe class Renderer : IDisposable
 
     private Texture2D _warmPicture, _warmGlyphs;
     private int _warmStep = -1;
-    /// <summary>Blended mixes: greyed or not, clamped or repeating, mipmapped, filtered or nearest; and text.</summary>
-    private const int WarmSteps = 2 * (2 * 3 + 1);
+    /// <summary>Blended mixes: plain or greyed, under a veil or not; clamped or repeating, mipmapped, filtered or nearest; and text.</summary>
+    private const int MixesPerShader = 2 * 3 + 1, WarmSteps = 4 * MixesPerShader;
 
     /// <summary>Draws the next blended mix, fully transparent: premultiplied blending leaves the screen as it was.</summary>
     private void WarmUpStep()
     {
         if (_warmStep < 0 || _warmStep >= WarmSteps) return;
         var step = _warmStep++;
-        var dim = step >= WarmSteps / 2;
-        if (dim && !_hasDimShader) return;
-        var k = step % (WarmSteps / 2);
-        if (dim) Raylib.BeginShaderMode(_dimShader);
-        if (k == 6) WarmQuad(_warmGlyphs.Id, default);
+        var (shader, usable) = (step / MixesPerShader) switch
+        {
+            0 => (default(Shader), true),
+            1 => (_dimShader, _hasDimShader),
+            2 => (_veil.Plain, _veil.Available),
+            _ => (_veil.Greyed, _veil.Available),
+        };
+        if (!usable) return;
+        var k = step % MixesPerShader;
+        if (shader.Id != 0) Raylib.BeginShaderMode(shader);
+        if (k == MixesPerShader - 1) WarmQuad(_warmGlyphs.Id, default);
         else
         {
-            SetWarmFilter(new[] { GlLinearMipmapNearest, GlLinear, GlNearest }[k % 3], k < 3 ? TextureWrap.Clamp : TextureWrap.Repeat);
+            SetWarmFilter(k % 3 switch { 0 => GlLinearMipmapNearest, 1 => GlLinear, _ => GlNearest }, k < 3 ? TextureWrap.Clamp : TextureWrap.Repeat);
             WarmQuad(_warmPicture.Id, default);
         }
-        if (dim) Raylib.EndShaderMode();
+        if (shader.Id != 0) Raylib.EndShaderMode();
         if (_warmStep == WarmSteps)
         {
             Raylib.UnloadTexture(_warmPicture);
@@ -185,6 +176,8 @@ public sealed unsafe class Renderer : IDisposable
         var (canvasTopLeft, canvasSize) = scene.CanvasOnScreen();
         _canvasRect = new Vector4(canvasTopLeft, canvasTopLeft.X + canvasSize.X, canvasTopLeft.Y + canvasSize.Y);
         _collectPass++;
+        _fillQueued = 0f;
+        _veil.NewFrame();
         _order = 0;
         _occluderCount = 0;
         _coverOrder = -1;
@@ -200,7 +193,7 @@ public sealed unsafe class Renderer : IDisposable
             BakePending(pending);
         }
         // An opaque picture over the whole window hides everything before it: clearing under it is wasted fill.
-        if (_coverOrder < 0) Raylib.ClearBackground(ToColor(clearColour, 1f, 1f));
+        if (_coverOrder < 0) Raylib.ClearBackground(_veil.Over(ToColor(clearColour, 1f, 1f)));
         Rlgl.DisableBackfaceCulling(); // mirrored elements (negative scale) must still show
         // Parts parked off the canvas (panels waiting to slide in) stay hidden however wide the window is.
         var (topLeft, size) = scene.CanvasOnScreen();
@@ -213,7 +206,9 @@ public sealed unsafe class Renderer : IDisposable
         Raylib.BeginScissorMode(_scissorX, _scissorY, _scissorW, _scissorH);
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         WarmUpStep();
+        _veil.Begin();
         DrawElement(scene.Canvas, 1f, Matrix3x2.Identity, 1f, false);
+        _veil.Lift();
         Raylib.EndBlendMode();
         Raylib.EndScissorMode();
     }
@@ -233,6 +228,7 @@ public sealed unsafe class Renderer : IDisposable
             OfferOccluder(e, order);
             if (_coverOrder < 0 && CoversWindow(e, alpha)) _coverOrder = order;
         }
+        if (drawn && !inButton) OfferVeil(e, alpha, order);
         // Faded-out parts are collected too: they are about to fade in, and should not stall when they do.
         if (e.Image is { Sprite: { } name })
         {
@@ -314,11 +310,31 @@ public sealed unsafe class Renderer : IDisposable
     /// <summary>Whether the element is drawn as an opaque, untinted-in-alpha picture whose rectangle holds the whole window.</summary>
     private bool CoversWindow(Element e, float alpha)
     {
-        if (e.Image is not { Sprite: { } name } image || image.TextureOffset != Vector2.Zero) return false;
-        if (image.FillMethod != FillMethod.None && image.FillAmount < 1f) return false;
-        if (ToColor(image.Color, alpha, 1f).A != 255) return false;
-        var sprite = _art.Get(name);
-        if (!sprite.Ready || !sprite.Opaque) return false;
+        if (WholePicture(e) is not { } image || ToColor(image.Color, alpha, 1f).A != 255) return false;
+        var sprite = _art.Get(image.Sprite!);
+        return sprite.Ready && sprite.Opaque && HoldsWindow(e);
+    }
+
+    /// <summary>A wash of one colour over the whole window is left out, and applied to what is beneath it instead.</summary>
+    private void OfferVeil(Element e, float alpha, int order)
+    {
+        if (!_veil.Available || WholePicture(e) is not { } image) return;
+        var sprite = _art.Get(image.Sprite!);
+        if (!sprite.Ready || sprite.Uniform is not { } texel) return;
+        var tint = ToColor(image.Color, alpha, 1f);
+        if (image.Color.A * alpha > 0.002f && HoldsWindow(e)) _veil.Offer(order, texel, tint);
+    }
+
+    /// <summary>The element's picture, when it is drawn whole and unscrolled.</summary>
+    private static Image? WholePicture(Element e)
+    {
+        if (e.Image is not { Sprite: not null } image || image.TextureOffset != Vector2.Zero) return null;
+        return image.FillMethod != FillMethod.None && image.FillAmount < 1f ? null : image;
+    }
+
+    /// <summary>Whether the element's rectangle, upright, holds the whole window, and the canvas does too.</summary>
+    private bool HoldsWindow(Element e)
+    {
         // Bars beside a canvas of another shape are never drawn on, so they need the clear.
         var width = Raylib.GetScreenWidth();
         var height = Raylib.GetScreenHeight();
@@ -393,17 +409,46 @@ public sealed unsafe class Renderer : IDisposable
     /// <summary>Whether any of the draw-space rectangle, grown by margin on every side, lies on the canvas.</summary>
     private bool OnCanvas(in Matrix3x2 draw, float x0, float y0, float w, float h, float margin)
     {
-        x0 -= margin;
-        y0 -= margin;
-        var x1 = x0 + w + 2f * margin;
-        var y1 = y0 + h + 2f * margin;
-        var a = Vector2.Transform(new Vector2(x0, y0), draw);
-        var b = Vector2.Transform(new Vector2(x1, y0), draw);
-        var c = Vector2.Transform(new Vector2(x0, y1), draw);
-        var d = Vector2.Transform(new Vector2(x1, y1), draw);
-        var min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
-        var max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
+        ScreenBounds(draw, x0 - margin, y0 - margin, w + 2f * margin, h + 2f * margin, out var min, out var max);
         return max.X > _canvasRect.X && min.X < _canvasRect.Z && max.Y > _canvasRect.Y && min.Y < _canvasRect.W;
+    }
+
+    /// <summary>How many canvases' worth of pixels the draw-space rectangle's screen box covers on the canvas.</summary>
+    private float CanvasShare(in Matrix3x2 draw, float x0, float y0, float w, float h)
+    {
+        ScreenBounds(draw, x0, y0, w, h, out var min, out var max);
+        var across = MathF.Min(max.X, _canvasRect.Z) - MathF.Max(min.X, _canvasRect.X);
+        var down = MathF.Min(max.Y, _canvasRect.W) - MathF.Max(min.Y, _canvasRect.Y);
+        var canvas = (_canvasRect.Z - _canvasRect.X) * (_canvasRect.W - _canvasRect.Y);
+        return across <= 0f || down <= 0f || canvas <= 0f ? 0f : across * down / canvas;
+    }
+
+    private static void ScreenBounds(in Matrix3x2 draw, float x0, float y0, float w, float h, out Vector2 min, out Vector2 max)
+    {
+        var a = Vector2.Transform(new Vector2(x0, y0), draw);
+        var b = Vector2.Transform(new Vector2(x0 + w, y0), draw);
+        var c = Vector2.Transform(new Vector2(x0, y0 + h), draw);
+        var d = Vector2.Transform(new Vector2(x0 + w, y0 + h), draw);
+        min = Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d));
+        max = Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d));
+    }
+
+    /// <summary>
+    /// A software GL fills the frame on its own threads only once it is handed the frame, which used to be at the
+    /// swap, after every draw call had been made on this one. Handed the first couple of canvases' worth of
+    /// pixels (the backdrop) as soon as they are queued, its threads fill those while this one makes the rest of
+    /// the frame's calls. Once a frame: every hand-over wakes all of those threads.
+    /// </summary>
+    private const float EarlyFlushCanvases = 2f;
+    private float _fillQueued;
+
+    private void QueuedFill(float canvases)
+    {
+        if (_fillQueued >= EarlyFlushCanvases) return;
+        _fillQueued += canvases;
+        if (_fillQueued < EarlyFlushCanvases || SystemGl.Flush == null) return;
+        Rlgl.DrawRenderBatchActive();
+        SystemGl.Flush();
     }
 
     /// <param name="extra">A world-space transform applied after the element's own (pressed buttons).</param>
@@ -434,21 +479,26 @@ public sealed unsafe class Renderer : IDisposable
             if (!dimmed && (!button.Enabled || !button.Interactable))
             {
                 dimmed = startedDim = true;
-                if (_hasDimShader) Raylib.BeginShaderMode(_dimShader);
+                if (_hasDimShader) Raylib.BeginShaderMode(_veil.Covering ? _veil.Greyed : _dimShader);
                 else shade *= 0.6f;
             }
         }
 
         var world = localToWorld * extra;
-        if (e.Image is { } image && !DrawImage(e, image, world, alpha, shade, dimmed, order) && order == _coverOrder)
-            Raylib.ClearBackground(ToColor(_clearColour, 1f, 1f)); // the cover did not draw after all: clear as usual
+        if (order == _veil.Order) _veil.Lift(); // the wash itself: already applied to everything beneath it
+        else if (e.Image is { } image && !DrawImage(e, image, world, alpha, shade, dimmed, order) && order == _coverOrder)
+            Raylib.ClearBackground(_veil.Over(ToColor(_clearColour, 1f, 1f))); // the cover did not draw after all: clear as usual
         if (e.Label is { } label) DrawLabel(e, label, world, alpha, shade);
         for (var i = 0; i < e.ChildCount; i++) DrawElement(e.GetChild(i), alpha, extra, shade, dimmed);
 
-        if (startedDim)
-        {
-            if (_hasDimShader) Raylib.EndShaderMode();
-        }
+        if (startedDim && _hasDimShader) EndOwnShader();
+    }
+
+    /// <summary>Back to the shader everything else is drawn with: the veiling one while under a wash.</summary>
+    private void EndOwnShader()
+    {
+        if (_veil.Covering) Raylib.BeginShaderMode(_veil.Plain);
+        else Raylib.EndShaderMode();
     }
 
     /// <returns>Whether it was drawn.</returns>
@@ -501,7 +551,7 @@ public sealed unsafe class Renderer : IDisposable
         {
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableColorBlend();
-            if (copy) Raylib.BeginShaderMode(_copyShader);
+            if (copy) Raylib.BeginShaderMode(_veil.Covering ? _veil.Copy : _copyShader);
         }
         ClipFor(order, draw);
         PushMatrix(draw);
@@ -536,10 +586,11 @@ public sealed unsafe class Renderer : IDisposable
         Rlgl.SetTexture(0);
         Rlgl.PopMatrix();
         _clipOn = false;
+        QueuedFill(CanvasShare(draw, x0, y0, w, h));
         if (solid)
         {
             Rlgl.DrawRenderBatchActive();
-            if (copy) Raylib.EndShaderMode();
+            if (copy) EndOwnShader();
             Rlgl.EnableColorBlend();
         }
         ImagesDrawn++;
@@ -1084,6 +1135,7 @@ public sealed unsafe class Renderer : IDisposable
         _bakes.Clear();
         if (_hasDimShader) Raylib.UnloadShader(_dimShader);
         if (_hasCopyShader) Raylib.UnloadShader(_copyShader);
+        _veil.Dispose();
         if (_warmStep >= 0 && _warmStep < WarmSteps)
         {
             Raylib.UnloadTexture(_warmPicture);

@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using HushHeist.Platform;
 using Raylib_cs;
 using Image = Raylib_cs.Image;
@@ -136,19 +135,7 @@ public sealed unsafe class ScreenCapture
     // The window's own order, so the GL copies rows as they are; the worker swaps red and blue.
     private const int GlBgra = 0x80E1, GlUnsignedByte = 0x1401;
 
-    /// <summary>The system GL's own glReadPixels (OpenGL 1.1, exported by name everywhere); null where it cannot be found.</summary>
-    private static readonly delegate* unmanaged<int, int, int, int, int, int, void*, void> ReadPixels = FindReadPixels();
-
-    private static delegate* unmanaged<int, int, int, int, int, int, void*, void> FindReadPixels()
-    {
-        string[] names = OperatingSystem.IsWindows() ? ["opengl32.dll"]
-            : OperatingSystem.IsMacOS() ? ["/System/Library/Frameworks/OpenGL.framework/OpenGL"]
-            : ["libGL.so.1", "libGL.so", "libOpenGL.so.0"];
-        foreach (var name in names)
-            if (NativeLibrary.TryLoad(name, out var library) && NativeLibrary.TryGetExport(library, "glReadPixels", out var read))
-                return (delegate* unmanaged<int, int, int, int, int, int, void*, void>)read;
-        return null;
-    }
+    private static delegate* unmanaged<int, int, int, int, int, int, void*, void> ReadPixels => SystemGl.ReadPixels;
 
     /// <summary>Waits for the files still being written, so quitting never leaves half a picture.</summary>
     public void Finish()

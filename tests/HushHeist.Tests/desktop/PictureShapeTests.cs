@@ -111,6 +111,25 @@ public unsafe class PictureShapeTests
         Assert.Equal(new float[4], PictureShape.Of(clear).Solid); // no whole cell is opaque
     }
 
+    /// <summary>A wash of one colour is left out of the frame and folded into what is under it: one stray pixel must keep it a picture.</summary>
+    [Theory]
+    [InlineData(-1, -1, true)]     // every pixel the same, translucent
+    [InlineData(0, 0, false)]      // the first pixel differs
+    [InlineData(29, 17, false)]    // the last one does
+    [InlineData(13, 8, false)]     // one in the middle, differing only in red
+    public void A_picture_of_one_colour_is_known_with_its_colour(int x, int y, bool uniform)
+    {
+        const int w = 30, h = 18;
+        const uint wash = 0x99130A07; // premultiplied #0b1020 at 0.6
+        using var p = new PixelBuffer(w, h);
+        new Span<uint>(p.Data, w * h).Fill(wash);
+        if (x >= 0) ((uint*)p.Data)[y * w + x] = wash ^ 0x01;
+        var s = PictureShape.Of(p);
+        Assert.Equal(uniform, s.Uniform);
+        Assert.Equal(uniform ? wash : 0u, s.UniformPixel);
+        Assert.False(s.Opaque);
+    }
+
     [Fact]
     public void A_crop_copies_exactly_its_rectangle()
     {
