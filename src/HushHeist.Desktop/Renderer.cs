@@ -526,9 +526,8 @@ public sealed unsafe class Renderer : IDisposable
         var pxDown = size.Y * MathF.Sqrt(draw.M21 * draw.M21 + draw.M22 * draw.M22);
         var stretch = MathF.Max(pxAcross / sprite.FullWidth, pxDown / sprite.FullHeight);
         if (stretch > ArtLibrary.MaxUpscale) _art.RequestSharper(sprite, sprite.Scale * stretch);
-        var filter = stretch < MipmapBelow ? SpriteFilter.Mipmapped
-            : TexelForPixel(draw, x0, y0, pxAcross, pxDown, sprite) && image.TextureOffset == Vector2.Zero ? SpriteFilter.Nearest
-            : SpriteFilter.Bilinear;
+        var texelForPixel = TexelForPixel(draw, x0, y0, pxAcross, pxDown, sprite);
+        var filter = stretch < MipmapBelow ? SpriteFilter.Mipmapped : texelForPixel ? SpriteFilter.Nearest : SpriteFilter.Bilinear;
         _art.DrawnSmall(sprite, filter == SpriteFilter.Mipmapped);
         if (ArtLibrary.NeedsFilter(sprite, filter))
         {
@@ -540,6 +539,15 @@ public sealed unsafe class Renderer : IDisposable
         var offset = image.TextureOffset;
         var du = offset.X - MathF.Floor(offset.X);
         var dv = -(offset.Y - MathF.Floor(offset.Y)); // texture rows run down, offsets up
+        // Shown texel for pixel, a scrolling picture (the stars, the clouds) moves in whole pixels, so it stays
+        // sampled nearest: filtered, a near-full-window layer costs the software GL about half as much again.
+        if (texelForPixel && offset != Vector2.Zero)
+        {
+            du = MathF.Round(du * sprite.FullWidth) / sprite.FullWidth;
+            dv = MathF.Round(dv * sprite.FullHeight) / sprite.FullHeight;
+            if (du >= 1f) du -= 1f;
+            if (dv <= -1f) dv += 1f;
+        }
         if (offset != Vector2.Zero) _art.MakeRepeating(sprite);
 
         var c = ToColor(colour, alpha, shade);
