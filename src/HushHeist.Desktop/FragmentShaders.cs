@@ -1,8 +1,17 @@
+using Raylib_cs;
+
 namespace HushHeist.Desktop;
 
 /// <summary>The renderer's own fragment shaders, built from one body so a greyed or veiled picture is shaded the same way everywhere.</summary>
-internal static class FragmentShaders
+internal static unsafe class FragmentShaders
 {
+    /// <summary>A program of raylib's own vertex shader and this fragment shader; raylib's default program if it does not compile.</summary>
+    public static Shader Load(string fragment)
+    {
+        var code = System.Text.Encoding.UTF8.GetBytes(fragment + "\0");
+        fixed (byte* fs = code) return Raylib.LoadShaderFromMemory(null, (sbyte*)fs);
+    }
+
     private const string Head = """
         #version 330
         in vec2 fragTexCoord;

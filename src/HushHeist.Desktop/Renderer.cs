@@ -44,10 +44,10 @@ public sealed unsafe class Renderer : IDisposable
         _art = art;
         _fonts = fonts;
         _showProgress = ShowProgress;
-        _dimShader = Veil.Load(FragmentShaders.Picture(greyed: true, veiled: false));
+        _dimShader = FragmentShaders.Load(FragmentShaders.Picture(greyed: true, veiled: false));
         _hasDimShader = _dimShader.Id != 0 && _dimShader.Id != Rlgl.GetShaderIdDefault();
         if (!_hasDimShader) log.Log("Renderer: the greying shader did not compile; disabled buttons are only dimmed.");
-        _copyShader = Veil.Load(FragmentShaders.Copy(veiled: false));
+        _copyShader = FragmentShaders.Load(FragmentShaders.Copy(veiled: false));
         _hasCopyShader = _copyShader.Id != 0 && _copyShader.Id != Rlgl.GetShaderIdDefault();
         _veil = new Veil();
     }

@@ -11,7 +11,7 @@ namespace HushHeist.Desktop;
 /// (each fragment f becomes f × keep + wash × f's alpha, the clear colour likewise) gives the same pixels
 /// with that layer left out.
 /// </summary>
-internal sealed unsafe class Veil : IDisposable
+internal sealed class Veil : IDisposable
 {
     private readonly Shader _plain, _greyed, _copy;
     private readonly Shader[] _shaders;
@@ -21,9 +21,9 @@ internal sealed unsafe class Veil : IDisposable
 
     public Veil()
     {
-        _plain = Load(FragmentShaders.Picture(greyed: false, veiled: true));
-        _greyed = Load(FragmentShaders.Picture(greyed: true, veiled: true));
-        _copy = Load(FragmentShaders.Copy(veiled: true));
+        _plain = FragmentShaders.Load(FragmentShaders.Picture(greyed: false, veiled: true));
+        _greyed = FragmentShaders.Load(FragmentShaders.Picture(greyed: true, veiled: true));
+        _copy = FragmentShaders.Load(FragmentShaders.Copy(veiled: true));
         var none = Rlgl.GetShaderIdDefault();
         Available = _plain.Id != 0 && _plain.Id != none && _greyed.Id != 0 && _greyed.Id != none && _copy.Id != 0 && _copy.Id != none;
         _shaders = [_plain, _greyed, _copy];
@@ -31,13 +31,7 @@ internal sealed unsafe class Veil : IDisposable
         _washAt = Array.ConvertAll(_shaders, shader => Raylib.GetShaderLocation(shader, "veilWash"));
     }
 
-    internal static Shader Load(string fragment)
-    {
-        var code = System.Text.Encoding.UTF8.GetBytes(fragment + "\0");
-        fixed (byte* fs = code) return Raylib.LoadShaderFromMemory(null, (sbyte*)fs);
-    }
-
-    /// <summary>Both shaders compiled: without them the wash is drawn as a picture of its own.</summary>
+    /// <summary>Its shaders compiled: without them the wash is drawn as a picture of its own.</summary>
     public bool Available { get; }
     /// <summary>The draw order of this frame's wash; -1 for none.</summary>
     public int Order { get; private set; } = -1;
