@@ -437,9 +437,12 @@ public sealed unsafe class Renderer : IDisposable
     /// A software GL fills the frame on its own threads only once it is handed the frame, which used to be at the
     /// swap, after every draw call had been made on this one. Handed the first couple of canvases' worth of
     /// pixels (the backdrop) as soon as they are queued, its threads fill those while this one makes the rest of
-    /// the frame's calls. Once a frame: every hand-over wakes all of those threads.
+    /// the frame's calls. Once a frame: every hand-over wakes all of those threads and starts a second batch of
+    /// the GL's own bookkeeping, which on a canvas of half a million pixels (540x960) costs what it saves; on
+    /// two million (1080x1920) it saves 0.3 to 0.9 ms a frame.
     /// </summary>
     private const float EarlyFlushCanvases = 2f;
+    private const float EarlyFlushFromPixels = 1_000_000f;
     private float _fillQueued;
 
     private void QueuedFill(float canvases)
@@ -447,6 +450,7 @@ public sealed unsafe class Renderer : IDisposable
         if (_fillQueued >= EarlyFlushCanvases) return;
         _fillQueued += canvases;
         if (_fillQueued < EarlyFlushCanvases || SystemGl.Flush == null) return;
+        if ((_canvasRect.Z - _canvasRect.X) * (_canvasRect.W - _canvasRect.Y) < EarlyFlushFromPixels) return;
         Rlgl.DrawRenderBatchActive();
         SystemGl.Flush();
     }
