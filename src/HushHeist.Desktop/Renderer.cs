@@ -176,7 +176,8 @@ public sealed unsafe class Renderer : IDisposable
         var (canvasTopLeft, canvasSize) = scene.CanvasOnScreen();
         _canvasRect = new Vector4(canvasTopLeft, canvasTopLeft.X + canvasSize.X, canvasTopLeft.Y + canvasSize.Y);
         _collectPass++;
-        _fillQueued = 0f;
+        // A canvas too small for the early hand-over to pay never counts its fill.
+        _fillQueued = canvasSize.X * canvasSize.Y >= EarlyFlushFromPixels && SystemGl.Flush != null ? 0f : EarlyFlushCanvases;
         _veil.NewFrame();
         _order = 0;
         _occluderCount = 0;
@@ -196,11 +197,10 @@ public sealed unsafe class Renderer : IDisposable
         if (_coverOrder < 0) Raylib.ClearBackground(_veil.Over(ToColor(clearColour, 1f, 1f)));
         Rlgl.DisableBackfaceCulling(); // mirrored elements (negative scale) must still show
         // Parts parked off the canvas (panels waiting to slide in) stay hidden however wide the window is.
-        var (topLeft, size) = scene.CanvasOnScreen();
-        _scissorX = (int)MathF.Floor(topLeft.X);
-        _scissorY = (int)MathF.Floor(topLeft.Y);
-        _scissorW = (int)MathF.Ceiling(size.X);
-        _scissorH = (int)MathF.Ceiling(size.Y);
+        _scissorX = (int)MathF.Floor(canvasTopLeft.X);
+        _scissorY = (int)MathF.Floor(canvasTopLeft.Y);
+        _scissorW = (int)MathF.Ceiling(canvasSize.X);
+        _scissorH = (int)MathF.Ceiling(canvasSize.Y);
         _frame++;
         if (_frame % BakeSweepFrames == 0) SweepBakes();
         Raylib.BeginScissorMode(_scissorX, _scissorY, _scissorW, _scissorH);
@@ -447,10 +447,8 @@ public sealed unsafe class Renderer : IDisposable
 
     private void QueuedFill(float canvases)
     {
-        if (_fillQueued >= EarlyFlushCanvases) return;
         _fillQueued += canvases;
-        if (_fillQueued < EarlyFlushCanvases || SystemGl.Flush == null) return;
-        if ((_canvasRect.Z - _canvasRect.X) * (_canvasRect.W - _canvasRect.Y) < EarlyFlushFromPixels) return;
+        if (_fillQueued < EarlyFlushCanvases) return;
         Rlgl.DrawRenderBatchActive();
         SystemGl.Flush();
     }
@@ -598,7 +596,7 @@ public sealed unsafe class Renderer : IDisposable
         Rlgl.SetTexture(0);
         Rlgl.PopMatrix();
         _clipOn = false;
-        QueuedFill(CanvasShare(draw, x0, y0, w, h));
+        if (_fillQueued < EarlyFlushCanvases) QueuedFill(CanvasShare(draw, x0, y0, w, h));
         if (solid)
         {
             Rlgl.DrawRenderBatchActive();

@@ -25,7 +25,7 @@ public sealed unsafe class ScreenCapture
         Rlgl.DrawRenderBatchActive();
         var width = Raylib.GetRenderWidth();
         var height = Raylib.GetRenderHeight();
-        if (ReadPixels != null && width > 0 && height > 0)
+        if (SystemGl.ReadPixels != null && width > 0 && height > 0)
         {
             Read(path, NativeHeap.AllocateBig((nuint)width * (nuint)height * 4), width, height);
             return;
@@ -48,7 +48,7 @@ public sealed unsafe class ScreenCapture
     {
         var width = Raylib.GetRenderWidth();
         var height = Raylib.GetRenderHeight();
-        if (ReadPixels == null || width <= 0 || height <= 0)
+        if (SystemGl.ReadPixels == null || width <= 0 || height <= 0)
         {
             Capture(path);
             return;
@@ -93,7 +93,7 @@ public sealed unsafe class ScreenCapture
     /// <summary>Only the read itself waits on the window's thread; turning the rows the right way up, and the rest, is the worker's.</summary>
     private void Read(string path, void* pixels, int width, int height)
     {
-        ReadPixels(0, 0, width, height, GlBgra, GlUnsignedByte, pixels);
+        SystemGl.ReadPixels(0, 0, width, height, GlBgra, GlUnsignedByte, pixels);
         var image = new Image { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         Taken++;
         Start(() => Write(image, path, bottomUp: true));
@@ -134,8 +134,6 @@ public sealed unsafe class ScreenCapture
 
     // The window's own order, so the GL copies rows as they are; the worker swaps red and blue.
     private const int GlBgra = 0x80E1, GlUnsignedByte = 0x1401;
-
-    private static delegate* unmanaged<int, int, int, int, int, int, void*, void> ReadPixels => SystemGl.ReadPixels;
 
     /// <summary>Waits for the files still being written, so quitting never leaves half a picture.</summary>
     public void Finish()
