@@ -150,6 +150,7 @@ public sealed class GameWindow : IDisposable
         _capture.Finish();
         // Read now: the textures are gone by the time the figures are printed.
         (stats.Pictures, stats.TextureBytes, stats.FontSizes) = (_art.LoadedCount, _art.TextureBytes, _fonts.LoadedSizes);
+        (stats.BackdropRedrawn, stats.BackdropCopied) = (_renderer.BackdropRedrawn, _renderer.BackdropCopied);
         // Memory too: once the window closes, its textures and GL buffers no longer count.
         using var me = Process.GetCurrentProcess();
         (stats.Resident, stats.PeakResident) = (me.WorkingSet64, me.PeakWorkingSet64);
@@ -323,7 +324,7 @@ public sealed class FrameStats
     private readonly List<double> _work = new(4096);
     private readonly List<double> _cost = new(4096);
     private readonly List<double> _interval = new(4096);
-    internal int Pictures, FontSizes;
+    internal int Pictures, FontSizes, BackdropRedrawn, BackdropCopied;
     internal long TextureBytes;
     internal long Resident, PeakResident, ManagedCommitted, MethodsCompiled;
     internal TimeSpan CompileTime;
@@ -391,5 +392,6 @@ public sealed class FrameStats
             $"timings: {work.Length} frames after the first 30: work median {work[work.Length / 2]:F2} ms, p95 {work[(int)(work.Length * 0.95)]:F2} ms, max {work[^1]:F2} ms; drawn frame (work, drawing and swap) median {cost[cost.Length / 2]:F2} ms, max {cost[^1]:F2} ms; frame interval median {interval[interval.Length / 2]:F2} ms"));
         to.WriteLine(FormattableString.Invariant(
             $"timings: memory at the last frame: resident {Resident / 1048576.0:F0} MiB (peak {PeakResident / 1048576.0:F0} MiB), managed heap {GC.GetTotalMemory(false) / 1048576.0:F1} MiB ({ManagedCommitted / 1048576.0:F1} MiB committed), GCs gen0 {GC.CollectionCount(0)} gen1 {GC.CollectionCount(1)} gen2 {GC.CollectionCount(2)}; textures {Pictures} pictures ~{TextureBytes / 1048576.0:F0} MiB, font sizes {FontSizes}; methods compiled at run time {MethodsCompiled} ({CompileTime.TotalMilliseconds:F0} ms)"));
+        to.WriteLine($"timings: the kept backdrop was drawn again in {BackdropRedrawn} frames and copied in {BackdropCopied}");
     }
 }

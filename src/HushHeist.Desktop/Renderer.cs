@@ -11,7 +11,7 @@ namespace HushHeist.Desktop;
 /// on top), images and labels through each element's full transform, so rotation and uneven scale are
 /// exact. Textures and the blend are premultiplied. Nothing here allocates per frame.
 /// </summary>
-public sealed unsafe class Renderer : IDisposable
+public sealed unsafe partial class Renderer : IDisposable
 {
     /// <summary>A pressed button is drawn this much smaller and this much darker.</summary>
     public const float PressedScale = 0.95f;
@@ -100,8 +100,40 @@ public sealed unsafe class Renderer : IDisposable
         }
         Raylib.EndBlendMode();
         Raylib.EndScissorMode();
+        WarmUpKeptBackdrop();
         Raylib.EndDrawing();
         _warmStep = 0;
+    }
+
+    /// <summary>
+    /// The backdrop is kept in a texture of its own, whose pixel format differs from the window's, so the GL
+    /// compiles its programs for drawing the backdrop's pictures into it afresh: drawn once here too.
+    /// </summary>
+    private void WarmUpKeptBackdrop()
+    {
+        var target = LoadColourTarget(4, 4);
+        if (target.Id == 0) return;
+        Raylib.BeginTextureMode(target);
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        foreach (var filter in new[] { GlNearest, GlLinear })
+        {
+            SetWarmFilter(filter, TextureWrap.Clamp);
+            Rlgl.DisableColorBlend();
+            WarmQuad(_warmPicture.Id, Color.White);
+            if (_hasCopyShader)
+            {
+                Raylib.BeginShaderMode(_copyShader);
+                WarmQuad(_warmPicture.Id, Color.White);
+                Raylib.EndShaderMode();
+            }
+            Rlgl.EnableColorBlend();
+            WarmQuad(_warmPicture.Id, default);
+            SetWarmFilter(filter, TextureWrap.Repeat);
+            WarmQuad(_warmPicture.Id, default);
+        }
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+        Raylib.UnloadRenderTexture(target);
     }
 
     private Texture2D _warmPicture, _warmGlyphs;
@@ -182,6 +214,8 @@ public sealed unsafe class Renderer : IDisposable
         _order = 0;
         _occluderCount = 0;
         _coverOrder = -1;
+        _backdropCount = 0;
+        _backdropClosed = false;
         Collect(scene.Canvas, 1f, false);
         _order = 0;
         _clearColour = clearColour;
@@ -228,6 +262,7 @@ public sealed unsafe class Renderer : IDisposable
             OfferOccluder(e, order);
             if (_coverOrder < 0 && CoversWindow(e, alpha)) _coverOrder = order;
         }
+        if (drawn) OfferBackdrop(e, order, alpha, inButton);
         if (drawn && !inButton) OfferVeil(e, alpha, order);
         // Faded-out parts are collected too: they are about to fade in, and should not stall when they do.
         if (e.Image is { Sprite: { } name })
@@ -357,7 +392,8 @@ public sealed unsafe class Renderer : IDisposable
     private bool ClipFor(int order, in Matrix3x2 draw)
     {
         _clipOn = false;
-        if (_occluderCount == 0 || !Upright(draw)) return false;
+        // What is kept for later frames is kept whole: what hides it now may move.
+        if (_occluderCount == 0 || _keepingBackdrop || !Upright(draw)) return false;
         for (var i = 0; i < _occluderCount; i++)
         {
             ref readonly var o = ref _occluders[i];
@@ -488,6 +524,10 @@ public sealed unsafe class Renderer : IDisposable
 
         var world = localToWorld * extra;
         if (order == _veil.Order) _veil.Lift(); // the wash itself: already applied to everything beneath it
+        else if (InBackdrop(order))
+        {
+            if (order == _coverOrder) DrawBackdrop(); // the backdrop's pictures are drawn together
+        }
         else if (e.Image is { } image && !DrawImage(e, image, world, alpha, shade, dimmed, order) && order == _coverOrder)
             Raylib.ClearBackground(_veil.Over(ToColor(_clearColour, 1f, 1f))); // the cover did not draw after all: clear as usual
         if (e.Label is { } label) DrawLabel(e, label, world, alpha, shade);
@@ -506,6 +546,37 @@ public sealed unsafe class Renderer : IDisposable
     /// <returns>Whether it was drawn.</returns>
     private bool DrawImage(Element e, Image image, in Matrix3x2 world, float alpha, float shade, bool dimmed, int order)
     {
+        if (!PreparePicture(e, image, world, alpha, shade, dimmed, out var d)) return false;
+        EmitPicture(d, dimmed, order);
+        return true;
+    }
+
+    /// <summary>Everything a picture's draw depends on this frame, worked out before it is drawn.</summary>
+    private struct PictureDraw : IEquatable<PictureDraw>
+    {
+        public Sprite Sprite;
+        public uint TextureId;
+        public Matrix3x2 Draw;
+        public float X0, Y0, W, H, Du, Dv, Amount;
+        public Color Colour;
+        public SpriteFilter Filter;
+        public FillMethod Fill;
+        public bool FromEnd, Solid, Copy;
+
+        public readonly bool Equals(PictureDraw o) =>
+            ReferenceEquals(Sprite, o.Sprite) && TextureId == o.TextureId && Draw == o.Draw && X0 == o.X0 && Y0 == o.Y0 &&
+            W == o.W && H == o.H && Du == o.Du && Dv == o.Dv && Amount == o.Amount && Colour.R == o.Colour.R &&
+            Colour.G == o.Colour.G && Colour.B == o.Colour.B && Colour.A == o.Colour.A && Filter == o.Filter &&
+            Fill == o.Fill && FromEnd == o.FromEnd && Solid == o.Solid && Copy == o.Copy;
+
+        public override readonly bool Equals(object? obj) => obj is PictureDraw o && Equals(o);
+        public override readonly int GetHashCode() => HashCode.Combine(Sprite, Draw, Du, Dv);
+    }
+
+    /// <returns>Whether there is anything to draw.</returns>
+    private bool PreparePicture(Element e, Image image, in Matrix3x2 world, float alpha, float shade, bool dimmed, out PictureDraw d)
+    {
+        d = default;
         if (image.Sprite is not { } name) return false;
         var colour = image.Color;
         var a = colour.A * alpha;
@@ -523,7 +594,6 @@ public sealed unsafe class Renderer : IDisposable
         if (!OnCanvas(draw, x0, y0, size.X, size.Y, 0f)) return false;
 
         // A texture much smaller on screen than it is drawn asks for a sharper copy.
-        var texture = sprite.Texture;
         var pxAcross = size.X * MathF.Sqrt(draw.M11 * draw.M11 + draw.M12 * draw.M12);
         var pxDown = size.Y * MathF.Sqrt(draw.M21 * draw.M21 + draw.M22 * draw.M22);
         var stretch = MathF.Max(pxAcross / sprite.FullWidth, pxDown / sprite.FullHeight);
@@ -531,11 +601,6 @@ public sealed unsafe class Renderer : IDisposable
         var texelForPixel = TexelForPixel(draw, x0, y0, pxAcross, pxDown, sprite);
         var filter = stretch < MipmapBelow ? SpriteFilter.Mipmapped : texelForPixel ? SpriteFilter.Nearest : SpriteFilter.Bilinear;
         _art.DrawnSmall(sprite, filter == SpriteFilter.Mipmapped);
-        if (ArtLibrary.NeedsFilter(sprite, filter))
-        {
-            Rlgl.DrawRenderBatchActive(); // what is batched already keeps the filter it was drawn with
-            ArtLibrary.SetFilter(sprite, filter);
-        }
 
         // Texture offsets scroll a repeating picture; only the fraction matters, and keeping it small keeps precision.
         var offset = image.TextureOffset;
@@ -555,26 +620,41 @@ public sealed unsafe class Renderer : IDisposable
         var c = ToColor(colour, alpha, shade);
         // Nothing shows through an opaque picture at full strength, so it needs no blending: cheaper to fill.
         var solid = sprite.Opaque && c.A == 255;
-        // Untinted and opaque: a plain copy of the texture, the cheapest fill there is.
-        var copy = solid && !dimmed && c.R == 255 && c.G == 255 && c.B == 255 && _hasCopyShader;
-        if (solid)
+        d = new PictureDraw
+        {
+            Sprite = sprite, TextureId = sprite.Texture.Id, Draw = draw, X0 = x0, Y0 = y0, W = size.X, H = size.Y,
+            Du = du, Dv = dv, Amount = Math.Clamp(image.FillAmount, 0f, 1f), Colour = c, Filter = filter,
+            Fill = image.FillMethod, FromEnd = image.FillFromEnd, Solid = solid,
+            // Untinted and opaque: a plain copy of the texture, the cheapest fill there is.
+            Copy = solid && !dimmed && c.R == 255 && c.G == 255 && c.B == 255 && _hasCopyShader,
+        };
+        return true;
+    }
+
+    private void EmitPicture(in PictureDraw d, bool dimmed, int order)
+    {
+        var sprite = d.Sprite;
+        if (ArtLibrary.NeedsFilter(sprite, d.Filter))
+        {
+            Rlgl.DrawRenderBatchActive(); // what is batched already keeps the filter it was drawn with
+            ArtLibrary.SetFilter(sprite, d.Filter);
+        }
+        if (d.Solid)
         {
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableColorBlend();
-            if (copy) Raylib.BeginShaderMode(_veil.Covering ? _veil.Copy : _copyShader);
+            if (d.Copy) Raylib.BeginShaderMode(_veil.Covering ? _veil.Copy : _copyShader);
         }
-        ClipFor(order, draw);
-        PushMatrix(draw);
-        Rlgl.SetTexture(texture.Id);
-        var amount = Math.Clamp(image.FillAmount, 0f, 1f);
-        var w = size.X;
-        var h = size.Y;
-        switch (image.FillMethod)
+        ClipFor(order, d.Draw);
+        PushMatrix(d.Draw);
+        Rlgl.SetTexture(sprite.Texture.Id);
+        var (x0, y0, w, h, du, dv, amount, c) = (d.X0, d.Y0, d.W, d.H, d.Du, d.Dv, d.Amount, d.Colour);
+        switch (d.Fill)
         {
             case FillMethod.Horizontal when amount < 1f:
                 if (amount > 0f)
                 {
-                    if (image.FillFromEnd) Pieces(sprite, x0, y0, w, h, 1f - amount, 0f, 1f, 1f, du, dv, c);
+                    if (d.FromEnd) Pieces(sprite, x0, y0, w, h, 1f - amount, 0f, 1f, 1f, du, dv, c);
                     else Pieces(sprite, x0, y0, w, h, 0f, 0f, amount, 1f, du, dv, c);
                 }
                 break;
@@ -582,12 +662,12 @@ public sealed unsafe class Renderer : IDisposable
                 if (amount > 0f)
                 {
                     // From the bottom by default; from the top when filling from the end.
-                    if (image.FillFromEnd) Pieces(sprite, x0, y0, w, h, 0f, 0f, 1f, amount, du, dv, c);
+                    if (d.FromEnd) Pieces(sprite, x0, y0, w, h, 0f, 0f, 1f, amount, du, dv, c);
                     else Pieces(sprite, x0, y0, w, h, 0f, 1f - amount, 1f, 1f, du, dv, c);
                 }
                 break;
             case FillMethod.Radial when amount < 1f:
-                if (amount > 0f) Radial(amount, image.FillFromEnd, x0, y0, w, h, du, dv, sprite.Crop, c);
+                if (amount > 0f) Radial(amount, d.FromEnd, x0, y0, w, h, du, dv, sprite.Crop, c);
                 break;
             default:
                 Pieces(sprite, x0, y0, w, h, 0f, 0f, 1f, 1f, du, dv, c);
@@ -596,15 +676,14 @@ public sealed unsafe class Renderer : IDisposable
         Rlgl.SetTexture(0);
         Rlgl.PopMatrix();
         _clipOn = false;
-        if (_fillQueued < EarlyFlushCanvases) QueuedFill(CanvasShare(draw, x0, y0, w, h));
-        if (solid)
+        if (_fillQueued < EarlyFlushCanvases && !_keepingBackdrop) QueuedFill(CanvasShare(d.Draw, x0, y0, w, h));
+        if (d.Solid)
         {
             Rlgl.DrawRenderBatchActive();
-            if (copy) EndOwnShader();
+            if (d.Copy) EndOwnShader();
             Rlgl.EnableColorBlend();
         }
         ImagesDrawn++;
-        return true;
     }
 
     /// <summary>
@@ -1146,6 +1225,7 @@ public sealed unsafe class Renderer : IDisposable
         if (_hasDimShader) Raylib.UnloadShader(_dimShader);
         if (_hasCopyShader) Raylib.UnloadShader(_copyShader);
         _veil.Dispose();
+        DisposeBackdrop();
         if (_warmStep >= 0 && _warmStep < WarmSteps)
         {
             Raylib.UnloadTexture(_warmPicture);

@@ -46,6 +46,7 @@ internal sealed class Veil : IDisposable
     {
         Order = -1;
         Covering = false;
+        _suspended = false;
     }
 
     /// <summary>A wash of this texel (premultiplied) tinted by this colour (premultiplied) at this draw order; the last offered wins.</summary>
@@ -81,6 +82,26 @@ internal sealed class Veil : IDisposable
         if (!Covering) return;
         Raylib.EndShaderMode();
         Covering = false;
+    }
+
+    private bool _suspended;
+
+    /// <summary>Stops veiling for a while (drawing something kept for later frames); call with nothing batched.</summary>
+    public void Suspend()
+    {
+        if (!Covering) return;
+        Raylib.EndShaderMode();
+        Covering = false;
+        _suspended = true;
+    }
+
+    /// <summary>Veils again what is drawn next, if it did before <see cref="Suspend"/>.</summary>
+    public void Resume()
+    {
+        if (!_suspended) return;
+        _suspended = false;
+        Raylib.BeginShaderMode(_plain);
+        Covering = true;
     }
 
     private static byte Byte(float v) => (byte)(Math.Clamp(v, 0f, 1f) * 255f + 0.5f);
