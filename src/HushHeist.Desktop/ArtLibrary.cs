@@ -448,6 +448,9 @@ public sealed unsafe class ArtLibrary : IDisposable
         }
     }
 
+    /// <summary>The side of the texture that stands for a picture of one colour.</summary>
+    private const int UniformSide = 4;
+
     /// <summary>Shown this much out of its own proportions, a picture is made in the proportions it is shown in.</summary>
     private const float StretchedBy = 0.1f;
 
@@ -518,7 +521,11 @@ public sealed unsafe class ArtLibrary : IDisposable
                     if (!job.WasCropped) (shape.X0, shape.Y0, shape.X1, shape.Y1) = (0, 0, w, h);
                     // Mipmaps cost a third more memory and upload time, and only a picture drawn small for more
                     // than a moment (not one popping in) needs them: it asks, and is made again with them.
-                    job.Pixels = whole.Crop(shape.X0, shape.Y0, shape.X1 - shape.X0, shape.Y1 - shape.Y0, withMipmaps: job.Mipmaps);
+                    // A picture of one colour (the wash behind a panel) is that colour however it is sampled: a few
+                    // texels of it show the same as a screen's worth.
+                    job.Pixels = shape.Uniform
+                        ? PixelBuffer.Filled(UniformSide, UniformSide, shape.UniformPixel, job.Mipmaps)
+                        : whole.Crop(shape.X0, shape.Y0, shape.X1 - shape.X0, shape.Y1 - shape.Y0, withMipmaps: job.Mipmaps);
                 }
                 job.Pixels.BuildMipmaps();
             }

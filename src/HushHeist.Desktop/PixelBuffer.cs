@@ -78,6 +78,14 @@ public sealed unsafe class PixelBuffer : IDisposable
         return copy;
     }
 
+    /// <summary>A buffer of this size whose first level is all one pixel (premultiplied RGBA, red in the low byte).</summary>
+    public static PixelBuffer Filled(int width, int height, uint pixel, bool withMipmaps)
+    {
+        var filled = new PixelBuffer(width, height, withMipmaps);
+        new Span<uint>(filled.Data, width * height).Fill(pixel);
+        return filled;
+    }
+
     public void Dispose()
     {
         if (Data == null) return;

@@ -76,6 +76,20 @@ public sealed unsafe partial class Renderer : IDisposable
         Rlgl.DisableBackfaceCulling();
         Raylib.BeginScissorMode(0, 0, 4, 4);
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        WarmPictureMixes(underVeil: true, alsoBlended: false);
+        Raylib.EndBlendMode();
+        Raylib.EndScissorMode();
+        WarmUpKeptBackdrop();
+        Raylib.EndDrawing();
+        _warmStep = 0;
+    }
+
+    /// <summary>
+    /// The unblended mixes, nearest and filtered: plain, copied and (if asked) veiled; and, if asked, the
+    /// blended plain one, clamped and repeating.
+    /// </summary>
+    private void WarmPictureMixes(bool underVeil, bool alsoBlended)
+    {
         foreach (var filter in new[] { GlNearest, GlLinear })
         {
             SetWarmFilter(filter, TextureWrap.Clamp);
@@ -87,7 +101,7 @@ public sealed unsafe partial class Renderer : IDisposable
                 WarmQuad(_warmPicture.Id, Color.White);
                 Raylib.EndShaderMode();
             }
-            if (_veil.Available)
+            if (underVeil && _veil.Available)
             {
                 foreach (var veiled in new[] { _veil.Plain, _veil.Copy })
                 {
@@ -97,12 +111,11 @@ public sealed unsafe partial class Renderer : IDisposable
                 }
             }
             Rlgl.EnableColorBlend();
+            if (!alsoBlended) continue;
+            WarmQuad(_warmPicture.Id, default);
+            SetWarmFilter(filter, TextureWrap.Repeat);
+            WarmQuad(_warmPicture.Id, default);
         }
-        Raylib.EndBlendMode();
-        Raylib.EndScissorMode();
-        WarmUpKeptBackdrop();
-        Raylib.EndDrawing();
-        _warmStep = 0;
     }
 
     /// <summary>
@@ -115,22 +128,7 @@ public sealed unsafe partial class Renderer : IDisposable
         if (target.Id == 0) return;
         Raylib.BeginTextureMode(target);
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-        foreach (var filter in new[] { GlNearest, GlLinear })
-        {
-            SetWarmFilter(filter, TextureWrap.Clamp);
-            Rlgl.DisableColorBlend();
-            WarmQuad(_warmPicture.Id, Color.White);
-            if (_hasCopyShader)
-            {
-                Raylib.BeginShaderMode(_copyShader);
-                WarmQuad(_warmPicture.Id, Color.White);
-                Raylib.EndShaderMode();
-            }
-            Rlgl.EnableColorBlend();
-            WarmQuad(_warmPicture.Id, default);
-            SetWarmFilter(filter, TextureWrap.Repeat);
-            WarmQuad(_warmPicture.Id, default);
-        }
+        WarmPictureMixes(underVeil: false, alsoBlended: true);
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
         Raylib.UnloadRenderTexture(target);
