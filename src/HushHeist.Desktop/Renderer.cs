@@ -226,7 +226,7 @@ public sealed unsafe partial class Renderer : IDisposable
             BakePending(pending);
         }
         // An opaque picture over the whole window hides everything before it: clearing under it is wasted fill.
-        if (_coverOrder < 0) Raylib.ClearBackground(_veil.Over(ToColor(clearColour, 1f, 1f)));
+        if (_coverOrder < 0) ClearCanvas();
         Rlgl.DisableBackfaceCulling(); // mirrored elements (negative scale) must still show
         // Parts parked off the canvas (panels waiting to slide in) stay hidden however wide the window is.
         _scissorX = (int)MathF.Floor(canvasTopLeft.X);
@@ -527,11 +527,32 @@ public sealed unsafe partial class Renderer : IDisposable
             if (order == _coverOrder) DrawBackdrop(); // the backdrop's pictures are drawn together
         }
         else if (e.Image is { } image && !DrawImage(e, image, world, alpha, shade, dimmed, order) && order == _coverOrder)
-            Raylib.ClearBackground(_veil.Over(ToColor(_clearColour, 1f, 1f))); // the cover did not draw after all: clear as usual
+            ClearCanvas(); // the cover did not draw after all: clear as usual
         if (e.Label is { } label) DrawLabel(e, label, world, alpha, shade);
         for (var i = 0; i < e.ChildCount; i++) DrawElement(e.GetChild(i), alpha, extra, shade, dimmed);
 
         if (startedDim && _hasDimShader) EndOwnShader();
+    }
+
+    /// <summary>The clear colour, as the frame's wash (if any) leaves it.</summary>
+    private void ClearCanvas() => Raylib.ClearBackground(_veil.Over(ToColor(_clearColour, 1f, 1f)));
+
+    /// <summary>
+    /// Nothing shows through an opaque picture at full strength, so it is drawn without blending (cheaper to
+    /// fill), and untinted it is a plain copy of its texture, the cheapest fill there is.
+    /// </summary>
+    private void BeginSolid(bool copy)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        if (copy) Raylib.BeginShaderMode(_veil.Covering ? _veil.Copy : _copyShader);
+    }
+
+    private void EndSolid(bool copy)
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (copy) EndOwnShader();
+        Rlgl.EnableColorBlend();
     }
 
     /// <summary>Back to the shader everything else is drawn with: the veiling one while under a wash.</summary>
@@ -545,7 +566,7 @@ public sealed unsafe partial class Renderer : IDisposable
     private bool DrawImage(Element e, Image image, in Matrix3x2 world, float alpha, float shade, bool dimmed, int order)
     {
         if (!PreparePicture(e, image, world, alpha, shade, dimmed, out var d)) return false;
-        EmitPicture(d, dimmed, order);
+        EmitPicture(d, order);
         return true;
     }
 
@@ -629,7 +650,7 @@ public sealed unsafe partial class Renderer : IDisposable
         return true;
     }
 
-    private void EmitPicture(in PictureDraw d, bool dimmed, int order)
+    private void EmitPicture(in PictureDraw d, int order)
     {
         var sprite = d.Sprite;
         if (ArtLibrary.NeedsFilter(sprite, d.Filter))
@@ -637,12 +658,7 @@ public sealed unsafe partial class Renderer : IDisposable
             Rlgl.DrawRenderBatchActive(); // what is batched already keeps the filter it was drawn with
             ArtLibrary.SetFilter(sprite, d.Filter);
         }
-        if (d.Solid)
-        {
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.DisableColorBlend();
-            if (d.Copy) Raylib.BeginShaderMode(_veil.Covering ? _veil.Copy : _copyShader);
-        }
+        if (d.Solid) BeginSolid(d.Copy);
         ClipFor(order, d.Draw);
         PushMatrix(d.Draw);
         Rlgl.SetTexture(sprite.Texture.Id);
@@ -675,12 +691,7 @@ public sealed unsafe partial class Renderer : IDisposable
         Rlgl.PopMatrix();
         _clipOn = false;
         if (_fillQueued < EarlyFlushCanvases && !_keepingBackdrop) QueuedFill(CanvasShare(d.Draw, x0, y0, w, h));
-        if (d.Solid)
-        {
-            Rlgl.DrawRenderBatchActive();
-            if (d.Copy) EndOwnShader();
-            Rlgl.EnableColorBlend();
-        }
+        if (d.Solid) EndSolid(d.Copy);
         ImagesDrawn++;
     }
 

@@ -85,8 +85,8 @@ public sealed partial class Renderer
         if (!_backdropReady[0] || !KeptTarget(w, h))
         {
             // Without the cover (not made yet) or a texture to keep it in: drawn as usual.
-            if (!_backdropReady[0]) Raylib.ClearBackground(_veil.Over(ToColor(_clearColour, 1f, 1f)));
-            for (var i = 0; i < n; i++) if (_backdropReady[i]) EmitPicture(_backdropDraws[i], false, _backdropOrder[i]);
+            if (!_backdropReady[0]) ClearCanvas();
+            for (var i = 0; i < n; i++) if (_backdropReady[i]) EmitPicture(_backdropDraws[i], _backdropOrder[i]);
             return;
         }
         if (!KeptMatches(n))
@@ -97,18 +97,14 @@ public sealed partial class Renderer
         else BackdropCopied++;
 
         // The kept backdrop is opaque and lands texel for pixel: a plain copy, hidden where a panel covers it.
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableColorBlend();
-        if (_hasCopyShader) Raylib.BeginShaderMode(_veil.Covering ? _veil.Copy : _copyShader);
+        BeginSolid(_hasCopyShader);
         ClipFor(_backdropLast, Matrix3x2.Identity);
         Rlgl.SetTexture(_keptBackdrop.Texture.Id);
         // A render target's rows run up: its top row is at v = 1.
         ClippedQuad(0f, 0f, w, h, 0f, 1f, 1f, 0f, Color.White);
         Rlgl.SetTexture(0);
         _clipOn = false;
-        Rlgl.DrawRenderBatchActive();
-        if (_hasCopyShader) EndOwnShader();
-        Rlgl.EnableColorBlend();
+        EndSolid(_hasCopyShader);
         ImagesDrawn++;
         if (_fillQueued < EarlyFlushCanvases) QueuedFill(n);
     }
@@ -131,7 +127,7 @@ public sealed partial class Renderer
         _veil.Suspend();
         Raylib.BeginTextureMode(_keptBackdrop);
         _keepingBackdrop = true;
-        for (var i = 0; i < n; i++) if (_backdropReady[i]) EmitPicture(_backdropDraws[i], false, _backdropOrder[i]);
+        for (var i = 0; i < n; i++) if (_backdropReady[i]) EmitPicture(_backdropDraws[i], _backdropOrder[i]);
         _keepingBackdrop = false;
         Raylib.EndTextureMode();
         _veil.Resume();
