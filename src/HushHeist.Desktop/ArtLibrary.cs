@@ -45,6 +45,8 @@ public sealed class Sprite
     internal bool Queued;
     internal int NeededInPass;
     internal SpriteFilter Filter;
+    /// <summary>Soft light drawn as triangles, with no texture at all (see <see cref="FlatPicture"/>).</summary>
+    public FlatPicture? Flat { get; internal set; }
 
     public bool Ready => State == SpriteState.Loaded;
 }
@@ -434,6 +436,7 @@ public sealed unsafe class ArtLibrary : IDisposable
         public bool WarmOnly;
         public PixelBuffer? Pixels;   // premultiplied, the cropped part only, with mipmaps if asked
         public PictureShape? Shape;
+        public FlatPicture? Flat;
         public int FullWidth, FullHeight;
         public float UsedScale;
         public float MaxScale;
@@ -465,6 +468,11 @@ public sealed unsafe class ArtLibrary : IDisposable
                 return;
             }
             var svg = File.ReadAllBytes(path);
+            if (FlatPicture.TryRead(svg) is { } flat)
+            {
+                job.Flat = flat;
+                return;
+            }
             SkiaSharp.SKPicture? picture = null;
             if (!SvgSize.TryRead(svg, out var unitsW, out var unitsH))
             {
@@ -558,6 +566,12 @@ public sealed unsafe class ArtLibrary : IDisposable
     private void Upload(Sprite s, LoadJob job)
     {
         s.Queued = false;
+        if (job.Flat is { } flat)
+        {
+            s.Flat = flat;
+            s.State = SpriteState.Loaded;
+            return;
+        }
         if (job.Missing || job.Problem is not null || job.Pixels is null)
         {
             if (s.State == SpriteState.Loaded)

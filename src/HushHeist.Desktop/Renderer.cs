@@ -611,6 +611,11 @@ public sealed unsafe partial class Renderer : IDisposable
         var y0 = -(1f - e.Pivot.Y) * size.Y; // top (y runs down)
         // Parts parked off the canvas cost a draw call each and show nothing.
         if (!OnCanvas(draw, x0, y0, size.X, size.Y, 0f)) return false;
+        if (sprite.Flat is not null)
+        {
+            d = new PictureDraw { Sprite = sprite, Draw = draw, X0 = x0, Y0 = y0, W = size.X, H = size.Y, Colour = ToColor(colour, alpha, shade) };
+            return true;
+        }
 
         // A texture much smaller on screen than it is drawn asks for a sharper copy.
         var pxAcross = size.X * MathF.Sqrt(draw.M11 * draw.M11 + draw.M12 * draw.M12);
@@ -653,6 +658,11 @@ public sealed unsafe partial class Renderer : IDisposable
     private void EmitPicture(in PictureDraw d, int order)
     {
         var sprite = d.Sprite;
+        if (sprite.Flat is { } flat)
+        {
+            EmitFlat(flat, d, order);
+            return;
+        }
         if (ArtLibrary.NeedsFilter(sprite, d.Filter))
         {
             Rlgl.DrawRenderBatchActive(); // what is batched already keeps the filter it was drawn with

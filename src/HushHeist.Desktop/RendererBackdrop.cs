@@ -66,7 +66,7 @@ public sealed partial class Renderer
         if (e.Image is not { Sprite: { } name } image) return false;
         if (image.FillMethod != FillMethod.None && image.FillAmount < 1f) return false;
         var sprite = _art.Get(name);
-        return sprite.Ready && sprite.Uniform is null && HoldsWindow(e);
+        return sprite.Ready && sprite.Uniform is null && sprite.Flat is null && HoldsWindow(e);
     }
 
     /// <summary>Whether this draw order is one of the backdrop's pictures, drawn with it rather than on its own.</summary>
