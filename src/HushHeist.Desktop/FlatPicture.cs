@@ -37,9 +37,8 @@ public sealed class FlatPicture
             var area = SignedArea(outline);
             if (MathF.Abs(area) < 1e-6f) continue;
             if (!Convex(outline, MathF.Sign(area))) return null;
-            picture.ShapeMasks.TryGetValue(shape, out var mask);
-            if (mask is not null && !White(mask.Fill!)) return null;
-            var paint = new Paint(shape, mask, outline);
+            if (shape.Mask is { } mask && !White(mask.Fill!)) return null;
+            var paint = new Paint(shape, shape.Mask, outline);
             if (!paint.Valid) return null;
             var edges = new Edges(outline, MathF.Sign(area), size);
             var welded = new Welder(outline, size);
@@ -74,9 +73,11 @@ public sealed class FlatPicture
                 (_maskCentre, _maskRadius) = (mask.Centre, mask.Radius);
                 var r = mask.Radius;
                 (_maskFillCentre, _maskFillRadius) = Place(_maskFill, (mask.Centre - new Vector2(r), mask.Centre + new Vector2(r)));
-                if (Centre is { } c && (Vector2.Distance(c, _maskFillCentre) > 1e-3f * r || Vector2.Distance(c, _maskCentre) > 1e-3f * r)) Valid = false;
+                // The mask's circle, its gradient and the fill's gradient share a centre, or the rings miss some.
+                var centred = Vector2.Distance(_maskCentre, _maskFillCentre) <= 1e-3f * r &&
+                    (Centre is not { } c || Vector2.Distance(c, _maskCentre) <= 1e-3f * r);
+                if (!centred) Valid = false;
                 Centre ??= _maskFillCentre;
-                if (Vector2.Distance(_maskCentre, _maskFillCentre) > 1e-3f * r) Valid = false;
             }
         }
 

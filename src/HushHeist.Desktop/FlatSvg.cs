@@ -42,6 +42,7 @@ internal static class FlatSvg
         public Vector4 Colour = new(0, 0, 0, 1);  // a plain fill: straight RGB and alpha
         public string? FillRef, MaskRef;
         public Gradient? Fill;
+        public Mask? Mask;
         public float Opacity = 1f;
     }
 
@@ -60,7 +61,6 @@ internal static class FlatSvg
         public readonly List<Shape> Shapes = new();
         public readonly Dictionary<string, Gradient> Gradients = new(StringComparer.Ordinal);
         public readonly Dictionary<string, Mask> Masks = new(StringComparer.Ordinal);
-        public readonly Dictionary<Shape, Mask> ShapeMasks = new();
     }
 
     private sealed class NotFlat : Exception;
@@ -75,9 +75,9 @@ internal static class FlatSvg
             var p = Read(Encoding.UTF8.GetString(svg));
             return p.Gradients.Count > 0 && p.Shapes.Count > 0 && p.Width > 0 && p.Height > 0 ? p : null;
         }
-        catch (NotFlat)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
-            return null;
+            return null; // not flat (NotFlat), or not even well formed: the rasteriser has its say on it
         }
     }
 
@@ -278,7 +278,7 @@ internal static class FlatSvg
         foreach (var shape in p.Shapes)
         {
             if (shape.FillRef is { } fill) shape.Fill = p.Gradients.TryGetValue(fill, out var g) ? g : throw new NotFlat();
-            if (shape.MaskRef is { } maskId) p.ShapeMasks[shape] = p.Masks.TryGetValue(maskId, out var m) ? m : throw new NotFlat();
+            if (shape.MaskRef is { } maskId) shape.Mask = p.Masks.TryGetValue(maskId, out var m) ? m : throw new NotFlat();
         }
     }
 

@@ -98,6 +98,17 @@ public unsafe class FlatPictureTests
     }
 
     [Fact]
+    public void A_cut_short_picture_is_left_to_the_rasteriser_and_never_throws()
+    {
+        var svg = File.ReadAllBytes(Path.Combine(ArtFolder, "ui/ray.svg"));
+        var whole = svg.Length - 1;
+        while (char.IsWhiteSpace((char)svg[whole])) whole--;
+        for (var length = 0; length <= whole; length++)
+            Assert.True(FlatPicture.TryRead(svg.AsSpan(0, length)) is null, $"{length} bytes");
+        Assert.NotNull(FlatPicture.TryRead(svg));
+    }
+
+    [Fact]
     public void Only_the_soft_light_pictures_of_the_art_read_as_flat()
     {
         var flat = new List<string>();
