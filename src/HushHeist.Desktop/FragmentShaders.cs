@@ -23,9 +23,14 @@ internal static unsafe class FragmentShaders
         out vec4 finalColor;
         void main()
         {
-            vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
 
         """;
+
+    private const string Sampled = "    vec4 c = texture(texture0, fragTexCoord) * colDiffuse * fragColor;\n";
+
+    // Soft light drawn as triangles: the colours at the corners are all there is, and sampling nothing is
+    // cheaper to fill.
+    private const string Cornered = "    vec4 c = fragColor;\n";
 
     // Mostly grey and a little darker: reads as "not now" without hiding what the button is.
     private const string Grey = "    c.rgb = mix(vec3(dot(c.rgb, vec3(0.299, 0.587, 0.114))), c.rgb, 0.25) * 0.72;\n";
@@ -34,8 +39,13 @@ internal static unsafe class FragmentShaders
     private const string UnderVeil = "    c.rgb = c.rgb * veilKeep + veilWash * c.a;\n";
 
     /// <summary>A picture sampled and tinted as raylib's own shader does, then greyed (a disabled button) and/or veiled.</summary>
-    public static string Picture(bool greyed, bool veiled) =>
-        Head + (greyed ? Grey : "") + (veiled ? UnderVeil : "") + "    finalColor = c;\n}\n";
+    public static string Picture(bool greyed, bool veiled) => Body(Sampled, greyed, veiled);
+
+    /// <summary>Triangles coloured at their corners (see <see cref="FlatPicture"/>), greyed and/or veiled likewise.</summary>
+    public static string Flat(bool greyed, bool veiled) => Body(Cornered, greyed, veiled);
+
+    private static string Body(string colour, bool greyed, bool veiled) =>
+        Head + colour + (greyed ? Grey : "") + (veiled ? UnderVeil : "") + "    finalColor = c;\n}\n";
 
     /// <summary>An opaque, untinted picture: the texture as it is (veiled, if asked), the cheapest fill there is.</summary>
     public static string Copy(bool veiled) => veiled

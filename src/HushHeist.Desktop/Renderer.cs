@@ -24,8 +24,8 @@ public sealed unsafe partial class Renderer : IDisposable
     private readonly ArtLibrary _art;
     private readonly FontLibrary _fonts;
     private readonly List<Sprite> _toLoad = new();
-    private Shader _dimShader, _copyShader;
-    private bool _hasDimShader, _hasCopyShader;
+    private Shader _dimShader, _copyShader, _flatShader, _flatDimShader;
+    private bool _hasDimShader, _hasCopyShader, _hasFlatShaders;
     private readonly Veil _veil;
     private Matrix3x2 _canvasToScreen;
     private float _pixelsPerUnit;
@@ -49,6 +49,9 @@ public sealed unsafe partial class Renderer : IDisposable
         if (!_hasDimShader) log.Log("Renderer: the greying shader did not compile; disabled buttons are only dimmed.");
         _copyShader = FragmentShaders.Load(FragmentShaders.Copy(veiled: false));
         _hasCopyShader = _copyShader.Id != 0 && _copyShader.Id != Rlgl.GetShaderIdDefault();
+        _flatShader = FragmentShaders.Load(FragmentShaders.Flat(greyed: false, veiled: false));
+        _flatDimShader = FragmentShaders.Load(FragmentShaders.Flat(greyed: true, veiled: false));
+        _hasFlatShaders = Array.TrueForAll([_flatShader, _flatDimShader], shader => shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault());
         _veil = new Veil();
     }
 
@@ -136,14 +139,26 @@ public sealed unsafe partial class Renderer : IDisposable
 
     private Texture2D _warmPicture, _warmGlyphs;
     private int _warmStep = -1;
-    /// <summary>Blended mixes: plain or greyed, under a veil or not; clamped or repeating, mipmapped, filtered or nearest; and text.</summary>
-    private const int MixesPerShader = 2 * 3 + 1, WarmSteps = 4 * MixesPerShader;
+    /// <summary>Blended mixes: plain or greyed, under a veil or not; clamped or repeating, mipmapped, filtered or nearest; and text.
+    /// Then soft light's four (it samples nothing, so one mix each).</summary>
+    private const int MixesPerShader = 2 * 3 + 1, PictureSteps = 4 * MixesPerShader, WarmSteps = PictureSteps + 4;
 
     /// <summary>Draws the next blended mix, fully transparent: premultiplied blending leaves the screen as it was.</summary>
     private void WarmUpStep()
     {
         if (_warmStep < 0 || _warmStep >= WarmSteps) return;
         var step = _warmStep++;
+        if (step < PictureSteps) WarmPictureMix(step);
+        else WarmFlatMix(step - PictureSteps);
+        if (_warmStep == WarmSteps)
+        {
+            Raylib.UnloadTexture(_warmPicture);
+            Raylib.UnloadTexture(_warmGlyphs);
+        }
+    }
+
+    private void WarmPictureMix(int step)
+    {
         var (shader, usable) = (step / MixesPerShader) switch
         {
             0 => (default(Shader), true),
@@ -161,11 +176,16 @@ public sealed unsafe partial class Renderer : IDisposable
             WarmQuad(_warmPicture.Id, default);
         }
         if (shader.Id != 0) Raylib.EndShaderMode();
-        if (_warmStep == WarmSteps)
-        {
-            Raylib.UnloadTexture(_warmPicture);
-            Raylib.UnloadTexture(_warmGlyphs);
-        }
+    }
+
+    /// <summary>Soft light's mix: plain or greyed, under a veil or not.</summary>
+    private void WarmFlatMix(int step)
+    {
+        var veiled = step >= 2;
+        if (!_hasFlatShaders || veiled && !_veil.Available) return;
+        Raylib.BeginShaderMode(FlatShader(veiled, dimmed: step % 2 == 1));
+        WarmQuad(_warmPicture.Id, default);
+        Raylib.EndShaderMode();
     }
 
     private void SetWarmFilter(int filter, TextureWrap wrap)
@@ -580,13 +600,13 @@ public sealed unsafe partial class Renderer : IDisposable
         public Color Colour;
         public SpriteFilter Filter;
         public FillMethod Fill;
-        public bool FromEnd, Solid, Copy;
+        public bool FromEnd, Solid, Copy, Dimmed;
 
         public readonly bool Equals(PictureDraw o) =>
             ReferenceEquals(Sprite, o.Sprite) && TextureId == o.TextureId && Draw == o.Draw && X0 == o.X0 && Y0 == o.Y0 &&
             W == o.W && H == o.H && Du == o.Du && Dv == o.Dv && Amount == o.Amount && Colour.R == o.Colour.R &&
             Colour.G == o.Colour.G && Colour.B == o.Colour.B && Colour.A == o.Colour.A && Filter == o.Filter &&
-            Fill == o.Fill && FromEnd == o.FromEnd && Solid == o.Solid && Copy == o.Copy;
+            Fill == o.Fill && FromEnd == o.FromEnd && Solid == o.Solid && Copy == o.Copy && Dimmed == o.Dimmed;
 
         public override readonly bool Equals(object? obj) => obj is PictureDraw o && Equals(o);
         public override readonly int GetHashCode() => HashCode.Combine(Sprite, Draw, Du, Dv);
@@ -613,7 +633,7 @@ public sealed unsafe partial class Renderer : IDisposable
         if (!OnCanvas(draw, x0, y0, size.X, size.Y, 0f)) return false;
         if (sprite.Flat is not null)
         {
-            d = new PictureDraw { Sprite = sprite, Draw = draw, X0 = x0, Y0 = y0, W = size.X, H = size.Y, Colour = ToColor(colour, alpha, shade) };
+            d = new PictureDraw { Sprite = sprite, Draw = draw, X0 = x0, Y0 = y0, W = size.X, H = size.Y, Colour = ToColor(colour, alpha, shade), Dimmed = dimmed };
             return true;
         }
 
@@ -1243,6 +1263,8 @@ public sealed unsafe partial class Renderer : IDisposable
         _bakes.Clear();
         if (_hasDimShader) Raylib.UnloadShader(_dimShader);
         if (_hasCopyShader) Raylib.UnloadShader(_copyShader);
+        Raylib.UnloadShader(_flatShader); // raylib leaves its own default alone
+        Raylib.UnloadShader(_flatDimShader);
         _veil.Dispose();
         DisposeBackdrop();
         if (_warmStep >= 0 && _warmStep < WarmSteps)

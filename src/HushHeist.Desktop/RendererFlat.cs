@@ -3,14 +3,17 @@ using Raylib_cs;
 
 namespace HushHeist.Desktop;
 
-/// <summary>Soft light drawn as triangles (see <see cref="FlatPicture"/>), through the same shaders as every picture.</summary>
+/// <summary>Soft light drawn as triangles (see <see cref="FlatPicture"/>), through shaders that sample no texture.</summary>
 public sealed partial class Renderer
 {
     private void EmitFlat(FlatPicture flat, in PictureDraw d, int order)
     {
         ClipFor(order, d.Draw);
+        var dimmed = d.Dimmed && _hasDimShader;
+        if (_hasFlatShaders) Raylib.BeginShaderMode(FlatShader(_veil.Covering, dimmed));
         PushMatrix(d.Draw);
-        // The shaders sample a texture: raylib's own, one white texel, leaves the corners' colours as they are.
+        // Without shaders of its own, the pictures' ones sample raylib's texture of one white texel: the corners'
+        // colours come through as they are.
         Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
         var sx = d.W / flat.Width;
         var sy = d.H / flat.Height;
@@ -32,10 +35,20 @@ public sealed partial class Renderer
         Rlgl.End();
         Rlgl.SetTexture(0);
         Rlgl.PopMatrix();
+        if (_hasFlatShaders)
+        {
+            // Back to what the pictures around it are drawn with.
+            if (dimmed) Raylib.BeginShaderMode(_veil.Covering ? _veil.Greyed : _dimShader);
+            else EndOwnShader();
+        }
         _clipOn = false;
         if (_fillQueued < EarlyFlushCanvases && !_keepingBackdrop) QueuedFill(CanvasShare(d.Draw, d.X0, d.Y0, d.W, d.H));
         ImagesDrawn++;
     }
+
+    /// <summary>Soft light's own shader: it samples nothing, the cheapest fill there is for it.</summary>
+    private Shader FlatShader(bool veiled, bool dimmed) =>
+        veiled ? dimmed ? _veil.FlatGreyed : _veil.Flat : dimmed ? _flatDimShader : _flatShader;
 
     private static byte Tinted(float corner, byte tint) => (byte)(corner * tint + 0.5f);
 }

@@ -13,7 +13,7 @@ namespace HushHeist.Desktop;
 /// </summary>
 internal sealed class Veil : IDisposable
 {
-    private readonly Shader _plain, _greyed, _copy;
+    private readonly Shader _plain, _greyed, _copy, _flat, _flatGreyed;
     private readonly Shader[] _shaders;
     private readonly int[] _keepAt, _washAt;
     private Vector3 _wash;
@@ -24,9 +24,11 @@ internal sealed class Veil : IDisposable
         _plain = FragmentShaders.Load(FragmentShaders.Picture(greyed: false, veiled: true));
         _greyed = FragmentShaders.Load(FragmentShaders.Picture(greyed: true, veiled: true));
         _copy = FragmentShaders.Load(FragmentShaders.Copy(veiled: true));
+        _flat = FragmentShaders.Load(FragmentShaders.Flat(greyed: false, veiled: true));
+        _flatGreyed = FragmentShaders.Load(FragmentShaders.Flat(greyed: true, veiled: true));
+        _shaders = [_plain, _greyed, _copy, _flat, _flatGreyed];
         var none = Rlgl.GetShaderIdDefault();
-        Available = _plain.Id != 0 && _plain.Id != none && _greyed.Id != 0 && _greyed.Id != none && _copy.Id != 0 && _copy.Id != none;
-        _shaders = [_plain, _greyed, _copy];
+        Available = Array.TrueForAll(_shaders, shader => shader.Id != 0 && shader.Id != none);
         _keepAt = Array.ConvertAll(_shaders, shader => Raylib.GetShaderLocation(shader, "veilKeep"));
         _washAt = Array.ConvertAll(_shaders, shader => Raylib.GetShaderLocation(shader, "veilWash"));
     }
@@ -41,6 +43,9 @@ internal sealed class Veil : IDisposable
     public Shader Greyed => _greyed;
     /// <summary>For an opaque, untinted picture under the wash.</summary>
     public Shader Copy => _copy;
+    /// <summary>For soft light drawn as triangles under the wash, plain and greyed.</summary>
+    public Shader Flat => _flat;
+    public Shader FlatGreyed => _flatGreyed;
 
     public void NewFrame()
     {
@@ -108,8 +113,7 @@ internal sealed class Veil : IDisposable
 
     public void Dispose()
     {
-        if (_plain.Id != 0) Raylib.UnloadShader(_plain);
-        if (_greyed.Id != 0) Raylib.UnloadShader(_greyed);
-        if (_copy.Id != 0) Raylib.UnloadShader(_copy);
+        foreach (var shader in _shaders)
+            if (shader.Id != 0) Raylib.UnloadShader(shader);
     }
 }
