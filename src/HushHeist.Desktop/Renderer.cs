@@ -631,6 +631,7 @@ public sealed unsafe partial class Renderer : IDisposable
         var y0 = -(1f - e.Pivot.Y) * size.Y; // top (y runs down)
         // Parts parked off the canvas cost a draw call each and show nothing.
         if (!OnCanvas(draw, x0, y0, size.X, size.Y, 0f)) return false;
+        // Soft light is drawn whole, as triangles: no picture of it is filled part way or scrolled.
         if (sprite.Flat is not null)
         {
             d = new PictureDraw { Sprite = sprite, Draw = draw, X0 = x0, Y0 = y0, W = size.X, H = size.Y, Colour = ToColor(colour, alpha, shade), Dimmed = dimmed };
