@@ -37,8 +37,7 @@ public sealed class FlatPicture
             var area = SignedArea(outline);
             if (MathF.Abs(area) < 1e-6f) continue;
             if (!Convex(outline, MathF.Sign(area))) return null;
-            if (shape.Mask is { } mask && !White(mask.Fill!)) return null;
-            var paint = new Paint(shape, shape.Mask, outline);
+            var paint = new Paint(shape, outline);
             if (!paint.Valid) return null;
             var edges = new Edges(outline, MathF.Sign(area), size);
             var welded = new Welder(outline, size);
@@ -57,10 +56,11 @@ public sealed class FlatPicture
         private readonly Vector2 _fillCentre, _maskCentre, _maskFillCentre;
         private readonly float _fillRadius, _maskRadius, _maskFillRadius;
 
-        public Paint(FlatSvg.Shape shape, FlatSvg.Mask? mask, List<Vector2> outline)
+        public Paint(FlatSvg.Shape shape, List<Vector2> outline)
         {
             _shape = shape;
             Valid = true;
+            var mask = shape.Mask;
             if (shape.Fill is { } fill)
             {
                 _fill = fill;
@@ -70,6 +70,7 @@ public sealed class FlatPicture
             if (mask is not null)
             {
                 _maskFill = mask.Fill!;
+                if (!White(_maskFill)) Valid = false; // a mask's strength is its luminance: only white ones here
                 (_maskCentre, _maskRadius) = (mask.Centre, mask.Radius);
                 var r = mask.Radius;
                 (_maskFillCentre, _maskFillRadius) = Place(_maskFill, (mask.Centre - new Vector2(r), mask.Centre + new Vector2(r)));

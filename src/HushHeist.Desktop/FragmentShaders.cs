@@ -12,6 +12,9 @@ internal static unsafe class FragmentShaders
         fixed (byte* fs = code) return Raylib.LoadShaderFromMemory(null, (sbyte*)fs);
     }
 
+    /// <summary>Whether a program from <see cref="Load"/> is the one asked for, not raylib's default in its place.</summary>
+    public static bool Compiled(Shader shader) => shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault();
+
     private const string Head = """
         #version 330
         in vec2 fragTexCoord;

@@ -45,13 +45,13 @@ public sealed unsafe partial class Renderer : IDisposable
         _fonts = fonts;
         _showProgress = ShowProgress;
         _dimShader = FragmentShaders.Load(FragmentShaders.Picture(greyed: true, veiled: false));
-        _hasDimShader = _dimShader.Id != 0 && _dimShader.Id != Rlgl.GetShaderIdDefault();
+        _hasDimShader = FragmentShaders.Compiled(_dimShader);
         if (!_hasDimShader) log.Log("Renderer: the greying shader did not compile; disabled buttons are only dimmed.");
         _copyShader = FragmentShaders.Load(FragmentShaders.Copy(veiled: false));
-        _hasCopyShader = _copyShader.Id != 0 && _copyShader.Id != Rlgl.GetShaderIdDefault();
+        _hasCopyShader = FragmentShaders.Compiled(_copyShader);
         _flatShader = FragmentShaders.Load(FragmentShaders.Flat(greyed: false, veiled: false));
         _flatDimShader = FragmentShaders.Load(FragmentShaders.Flat(greyed: true, veiled: false));
-        _hasFlatShaders = Array.TrueForAll([_flatShader, _flatDimShader], shader => shader.Id != 0 && shader.Id != Rlgl.GetShaderIdDefault());
+        _hasFlatShaders = FragmentShaders.Compiled(_flatShader) && FragmentShaders.Compiled(_flatDimShader);
         _veil = new Veil();
     }
 
@@ -720,9 +720,15 @@ public sealed unsafe partial class Renderer : IDisposable
         }
         Rlgl.SetTexture(0);
         Rlgl.PopMatrix();
-        _clipOn = false;
-        if (_fillQueued < EarlyFlushCanvases && !_keepingBackdrop) QueuedFill(CanvasShare(d.Draw, x0, y0, w, h));
+        Drawn(d);
         if (d.Solid) EndSolid(d.Copy);
+    }
+
+    /// <summary>After a picture's draw: the clip is spent, and its fill counts towards the early hand-over.</summary>
+    private void Drawn(in PictureDraw d)
+    {
+        _clipOn = false;
+        if (_fillQueued < EarlyFlushCanvases && !_keepingBackdrop) QueuedFill(CanvasShare(d.Draw, d.X0, d.Y0, d.W, d.H));
         ImagesDrawn++;
     }
 

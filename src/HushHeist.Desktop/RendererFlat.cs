@@ -41,9 +41,7 @@ public sealed partial class Renderer
             if (dimmed) Raylib.BeginShaderMode(_veil.Covering ? _veil.Greyed : _dimShader);
             else EndOwnShader();
         }
-        _clipOn = false;
-        if (_fillQueued < EarlyFlushCanvases && !_keepingBackdrop) QueuedFill(CanvasShare(d.Draw, d.X0, d.Y0, d.W, d.H));
-        ImagesDrawn++;
+        Drawn(d);
     }
 
     /// <summary>Soft light's own shader: it samples nothing, the cheapest fill there is for it.</summary>

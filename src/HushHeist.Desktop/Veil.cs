@@ -27,8 +27,7 @@ internal sealed class Veil : IDisposable
         _flat = FragmentShaders.Load(FragmentShaders.Flat(greyed: false, veiled: true));
         _flatGreyed = FragmentShaders.Load(FragmentShaders.Flat(greyed: true, veiled: true));
         _shaders = [_plain, _greyed, _copy, _flat, _flatGreyed];
-        var none = Rlgl.GetShaderIdDefault();
-        Available = Array.TrueForAll(_shaders, shader => shader.Id != 0 && shader.Id != none);
+        Available = Array.TrueForAll(_shaders, FragmentShaders.Compiled);
         _keepAt = Array.ConvertAll(_shaders, shader => Raylib.GetShaderLocation(shader, "veilKeep"));
         _washAt = Array.ConvertAll(_shaders, shader => Raylib.GetShaderLocation(shader, "veilWash"));
     }
