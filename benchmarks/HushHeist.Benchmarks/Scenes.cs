@@ -16,7 +16,7 @@ public abstract class Moment : IDisposable
     public HeadlessGame Game { get; private set; } = null!;
 
     /// <summary>A returning player with quick, strong stats and an orc that never stirs: a run goes on undisturbed.</summary>
-    protected static void ReturningPlayer(ISaveStore s)
+    protected virtual void ReturningPlayer(ISaveStore s)
     {
         s.SetInt(SaveKeys.FirstTime, 1);
         s.SetInt(SaveKeys.RewardsObtained, 1);
@@ -102,18 +102,31 @@ public sealed class Haul : Moment
     protected override bool StillHere(GameController g) => !g.finish && g.bottomReached && g.score == _score;
 }
 
-/// <summary>After the run: the rank screen, its bar filling towards the next band.</summary>
+/// <summary>
+/// After the run: the rank screen, its bar filling from the last high score towards the new one. The player is
+/// in the band of 20 to 35 with a high score of 20, and the run brings home 34: the bar runs across almost the
+/// whole band, about a second.
+/// </summary>
 public sealed class RankBarFill : Moment
 {
-    protected override int FramesPerArrival => 60;
+    private const int BandOf20To35 = 3;
+
+    protected override int FramesPerArrival => 45;
+
+    protected override void ReturningPlayer(ISaveStore s)
+    {
+        base.ReturningPlayer(s);
+        s.SetInt(SaveKeys.MinMaxIndex, BandOf20To35);
+        s.SetInt(SaveKeys.HighScore, 20);
+    }
 
     protected override void Arrive(HeadlessGame g)
     {
-        EndRun(g, chests: 3);
-        g.Frames(10);
+        EndRun(g, chests: 34);
+        g.Until(() => g.Game.fill.FillAmount > 0.05f, 5, "the bar to fill");
     }
 
-    protected override bool StillHere(GameController g) => g.rankHolder.ActiveSelf;
+    protected override bool StillHere(GameController g) => g.rankHolder.ActiveSelf && g.fill.FillAmount is > 0f and < 0.8f;
 }
 
 /// <summary>The chests brought home, the first one opening: its coins fly to the counter (its contents already saved).</summary>
