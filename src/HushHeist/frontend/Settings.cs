@@ -31,7 +31,8 @@ public sealed partial class GameController
     public void SettingsActivate()
     {
         // The backdrop covers the button while the screen is open; this keeps a second opening out in any case.
-        if (settings.ActiveSelf) return;
+        // Once another screen takes over, the button slides away for a moment but is no longer the title's.
+        if (settings.ActiveSelf || !title_screen.ActiveSelf) return;
         PlayClip(Clip.Open);
         chirping.Volume = 0.01f;
         music.Volume = 0.5f;

@@ -73,6 +73,30 @@ public class SettingsTests
         Assert.Equal(0, t.Store.GetInt(SaveKeys.VolumeOff));
     }
 
+    /// <summary>The gear slides off for a quarter second as another screen comes in; a press on it meanwhile opens nothing over that screen.</summary>
+    [Theory]
+    [InlineData("PLAY")]
+    [InlineData("CHARACTERS")]
+    [InlineData("DRESS UP")]
+    public void The_settings_button_opens_nothing_once_the_title_is_left(string leaving)
+    {
+        using var t = new TestGame(prepareSave: StartupTests.Returning);
+        t.ToTitle();
+        t.Click(leaving switch
+        {
+            "PLAY" => t.Game.playButton,
+            "CHARACTERS" => t.Game.charactersButton,
+            _ => t.Game.accessoryButton,
+        });
+        var opens = t.PlaysOf(Clip.Open).Count();
+        var pressed = 0;
+        for (var i = 0; i < 15; i++) if (t.TryClick(t.Game.settingsButton)) pressed++;
+        Assert.True(pressed > 0, "the gear was never under the pointer while it slid away");
+        t.Seconds(1);
+        Assert.False(t.Game.settings.ActiveSelf);
+        Assert.Equal(opens, t.PlaysOf(Clip.Open).Count());
+    }
+
     [Fact]
     public void Settings_open_over_a_title_that_takes_no_presses_and_close_back_to_it()
     {
