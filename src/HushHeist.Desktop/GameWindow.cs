@@ -126,6 +126,7 @@ public sealed class GameWindow : IDisposable
 
             _drawn = false;
             var (artBefore, artMsBefore, sizesBefore, shotsBefore) = (_art.Stats.FromCache + _art.Stats.Rasterised, _art.Stats.Milliseconds, _fonts.LoadedSizes, _capture.Taken);
+            var (compiledBefore, collectionsBefore) = (System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true), GC.CollectionCount(0));
             step((float)Math.Min(real, MaxGameStep), real, _draw);
             if (!_drawn) DrawFrame();
             var workEnd = clock.Elapsed.TotalSeconds;
@@ -144,7 +145,8 @@ public sealed class GameWindow : IDisposable
             }
             if (_frame == WarmCacheAtFrame) _art.WarmCache(ScenePictures());
             stats.Add(_frame, frameStart, workEnd - frameStart, drawnEnd - frameStart, real, new FrameLoads(
-                _art.Stats.FromCache + _art.Stats.Rasterised - artBefore, _art.Stats.Milliseconds - artMsBefore, _fonts.LoadedSizes - sizesBefore, _capture.Taken - shotsBefore));
+                _art.Stats.FromCache + _art.Stats.Rasterised - artBefore, _art.Stats.Milliseconds - artMsBefore, _fonts.LoadedSizes - sizesBefore, _capture.Taken - shotsBefore,
+                (workEnd - frameStart) * 1000, (int)(System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - compiledBefore), GC.CollectionCount(0) - collectionsBefore));
             if (_app.QuitRequested || _frame >= lastFrame) break;
         }
         _capture.Finish();
@@ -313,7 +315,9 @@ public sealed class StartupTimes
 }
 
 /// <summary>What a frame loaded: textures uploaded, milliseconds spent loading pictures, text sizes made ready.</summary>
-public readonly record struct FrameLoads(int Pictures, double ArtMilliseconds, int TextSizes, int Screenshots);
+/// <summary>What a frame did besides drawing: for a slow one, whether the game's side, the compiler or a collection took the time.</summary>
+public readonly record struct FrameLoads(int Pictures, double ArtMilliseconds, int TextSizes, int Screenshots,
+    double WorkMilliseconds = 0, int MethodsCompiled = 0, int Collections = 0);
 
 /// <summary>Frame times of a run, printed with --timings.</summary>
 public sealed class FrameStats
@@ -350,7 +354,7 @@ public sealed class FrameStats
 
     /// <summary>A frame, when it came and what it loaded; the listed slow frames read no screenshot, so they leave that out.</summary>
     private static string DescribeFrame(long frame, double at, double cost, FrameLoads loads, bool screenshots) => FormattableString.Invariant(
-        $"frame {frame} at {at:F2} s, {cost:F1} ms ({loads.Pictures} pictures uploaded, {loads.ArtMilliseconds:F1} ms in picture loading, {loads.TextSizes} text sizes made{(screenshots ? $", {loads.Screenshots} screenshots read" : "")})");
+        $"frame {frame} at {at:F2} s, {cost:F1} ms ({loads.Pictures} pictures uploaded, {loads.ArtMilliseconds:F1} ms in picture loading, {loads.TextSizes} text sizes made{(screenshots ? $", {loads.Screenshots} screenshots read" : "")}; work {loads.WorkMilliseconds:F1} ms, {loads.MethodsCompiled} methods compiled, {loads.Collections} collections)");
 
     /// <param name="at">Seconds since the window's first frame started.</param>
     /// <param name="costSeconds">The frame's whole cost: the game's work, the drawing and the buffer swap, not the wait after.</param>
