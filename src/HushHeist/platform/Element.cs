@@ -27,15 +27,34 @@ public sealed class Element
     public Element GetChild(int index) => _children[index];
     public bool IsDestroyed { get; private set; }
 
-    public Vector2 AnchoredPosition { get; set; }
+    private Vector2 _anchoredPosition, _anchor = new(0.5f, 0.5f), _pivot = new(0.5f, 0.5f), _size, _scale = Vector2.One;
+    private float _rotation;
+
+    public Vector2 AnchoredPosition { get => _anchoredPosition; set { if (_anchoredPosition != value) { _anchoredPosition = value; Moved(); } } }
     /// <summary>Anchor point in the parent's rectangle, 0..1 on each axis (0.5, 0.5 is its centre).</summary>
-    public Vector2 Anchor { get; set; } = new(0.5f, 0.5f);
+    public Vector2 Anchor { get => _anchor; set { if (_anchor != value) { _anchor = value; Moved(); } } }
     /// <summary>Pivot in this element's own rectangle, 0..1 on each axis.</summary>
-    public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
-    public Vector2 Size { get; set; }
-    public Vector2 Scale { get; set; } = Vector2.One;
+    public Vector2 Pivot { get => _pivot; set { if (_pivot != value) { _pivot = value; Moved(); } } }
+    public Vector2 Size { get => _size; set { if (_size != value) { _size = value; Moved(); } } }
+    public Vector2 Scale { get => _scale; set { if (_scale != value) { _scale = value; Moved(); } } }
     /// <summary>Rotation about the screen axis in degrees, counter-clockwise.</summary>
-    public float Rotation { get; set; }
+    public float Rotation { get => _rotation; set { if (_rotation != value) { _rotation = value; Moved(); } } }
+
+    // Local space to the canvas, kept between reads: the renderer, hit tests and the behaviours ask for it
+    // element by element, and working it out from the root each time cost a walk up the tree per ask.
+    private Matrix3x2 _world;
+    private bool _worldKnown;
+
+    /// <summary>
+    /// Forgets this element's place on the canvas and its subtree's. A forgotten element's subtree is always
+    /// forgotten too (a child is worked out from its parent), so the walk stops where it was already.
+    /// </summary>
+    private void Moved()
+    {
+        if (!_worldKnown) return;
+        _worldKnown = false;
+        foreach (var child in _children) child.Moved();
+    }
 
     public Image? Image { get; private set; }
     public Label? Label { get; private set; }
@@ -111,6 +130,7 @@ public sealed class Element
         Parent?._children.Remove(this);
         Parent = newParent;
         newParent._children.Add(this);
+        Moved();
         if (keepWorldPosition)
         {
             WorldPosition = world;
@@ -124,6 +144,7 @@ public sealed class Element
     {
         Parent?._children.Remove(this);
         Parent = null;
+        Moved();
         RefreshBehaviours();
     }
 
@@ -142,6 +163,7 @@ public sealed class Element
         for (var i = _children.Count - 1; i >= 0; i--) _children[i].Destroy();
         Parent?._children.Remove(this);
         Parent = null;
+        Moved();
         IsDestroyed = true;
         foreach (var b in _behaviours)
         {
@@ -179,8 +201,11 @@ public sealed class Element
     {
         get
         {
+            if (_worldKnown) return _world;
             var local = LocalMatrix();
-            return Parent is null ? local : local * Parent.LocalToWorld;
+            _world = Parent is null ? local : local * Parent.LocalToWorld;
+            _worldKnown = true;
+            return _world;
         }
     }
 

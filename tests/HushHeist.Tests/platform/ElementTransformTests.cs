@@ -32,6 +32,55 @@ public class ElementTransformTests
         AssertClose(Vector2.Transform(Vector2.Zero, expected), part.WorldPosition);
     }
 
+    /// <summary>
+    /// Where a part lands is kept between reads; whatever changes (any of its parents' layout, a new parent, a
+    /// part taken out) must still move it, however the reads and changes interleave.
+    /// </summary>
+    [Fact]
+    public void A_kept_place_follows_every_change_above_it()
+    {
+        var scene = new Scene(new Vector2(540, 960));
+        var random = new System.Random(11);
+        var parts = new List<Element>();
+        for (var i = 0; i < 14; i++)
+        {
+            var part = scene.CreateElement("Part " + i, i == 0 ? scene.Canvas : parts[random.Next(parts.Count)]);
+            part.Size = new Vector2(50 + i * 7, 30 + i * 5);
+            parts.Add(part);
+        }
+        float Some(float range) => (float)(random.NextDouble() * 2 - 1) * range;
+        Vector2 Pair(float range) => new(Some(range), Some(range));
+        for (var step = 0; step < 3000; step++)
+        {
+            var part = parts[random.Next(parts.Count)];
+            switch (random.Next(8))
+            {
+                case 0: part.AnchoredPosition = Pair(80); break;
+                case 1: part.Anchor = Pair(1); break;
+                case 2: part.Pivot = Pair(1); break;
+                case 3: part.Size = Pair(120); break;
+                case 4: part.Scale = Pair(2); break;
+                case 5: part.Rotation = Some(360); break;
+                case 6:
+                    // A new parent anywhere but inside itself, or the canvas.
+                    var to = parts[random.Next(parts.Count)];
+                    var inside = false;
+                    for (var p = to; p is not null; p = p.Parent) inside |= p == part;
+                    part.SetParent(inside ? scene.Canvas : to, keepWorldPosition: random.Next(2) == 0);
+                    break;
+                default:
+                    if (part.Parent is null) part.SetParent(scene.Canvas);
+                    else part.Detach();
+                    break;
+            }
+            // Reads in between, so stale places would be there to be caught.
+            for (var r = 0; r < 3; r++) _ = parts[random.Next(parts.Count)].LocalToWorld;
+            var check = parts[random.Next(parts.Count)];
+            var corner = new Vector2(7, -3);
+            AssertClose(Vector2.Transform(corner, Reference(check)), Vector2.Transform(corner, check.LocalToWorld));
+        }
+    }
+
     /// <summary>The three matrices multiplied out, the way the transform is defined.</summary>
     private static Matrix3x2 Reference(Element e)
     {
