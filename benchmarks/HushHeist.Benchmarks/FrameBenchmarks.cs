@@ -15,7 +15,7 @@ namespace HushHeist.Benchmarks;
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 300, iterationCount: 500, invocationCount: 1)]
 public class FrameBenchmarks
 {
-    private const int FramesPerIteration = 16;
+    public const int FramesPerIteration = 16;
 
     private readonly Dictionary<string, Moment> _moments = new()
     {
