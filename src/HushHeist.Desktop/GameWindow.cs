@@ -146,7 +146,7 @@ public sealed class GameWindow : IDisposable
             if (_frame == WarmCacheAtFrame) _art.WarmCache(ScenePictures());
             stats.Add(_frame, frameStart, workEnd - frameStart, drawnEnd - frameStart, real, new FrameLoads(
                 _art.Stats.FromCache + _art.Stats.Rasterised - artBefore, _art.Stats.Milliseconds - artMsBefore, _fonts.LoadedSizes - sizesBefore, _capture.Taken - shotsBefore,
-                (workEnd - frameStart) * 1000, (int)(System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - compiledBefore), GC.CollectionCount(0) - collectionsBefore));
+                (workEnd - frameStart) * 1000, _drawnMilliseconds, (int)(System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - compiledBefore), GC.CollectionCount(0) - collectionsBefore));
             if (_app.QuitRequested || _frame >= lastFrame) break;
         }
         _capture.Finish();
@@ -186,6 +186,16 @@ public sealed class GameWindow : IDisposable
     {
         if (_drawn) return;
         _drawn = true;
+        var started = Stopwatch.GetTimestamp();
+        DrawScene();
+        _drawnMilliseconds = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+    }
+
+    /// <summary>How long this frame's drawing calls took (the rest of the work is the game's own).</summary>
+    private double _drawnMilliseconds;
+
+    private void DrawScene()
+    {
         // Not before the first frame: a screen asked for now may want a picture larger than the first frame
         // shows it, which would start that picture over instead of using the one made during start-up.
         if (_frame > 1) PrepareScreens();
@@ -314,10 +324,12 @@ public sealed class StartupTimes
     }
 }
 
-/// <summary>What a frame loaded: textures uploaded, milliseconds spent loading pictures, text sizes made ready.</summary>
-/// <summary>What a frame did besides drawing: for a slow one, whether the game's side, the compiler or a collection took the time.</summary>
+/// <summary>
+/// What a frame loaded (textures uploaded, milliseconds spent loading pictures, text sizes made ready) and, for a
+/// slow one, where its time went: the work before the swap and the drawing calls in it, the compiler, a collection.
+/// </summary>
 public readonly record struct FrameLoads(int Pictures, double ArtMilliseconds, int TextSizes, int Screenshots,
-    double WorkMilliseconds = 0, int MethodsCompiled = 0, int Collections = 0);
+    double WorkMilliseconds, double DrawingMilliseconds, int MethodsCompiled, int Collections);
 
 /// <summary>Frame times of a run, printed with --timings.</summary>
 public sealed class FrameStats
@@ -354,7 +366,7 @@ public sealed class FrameStats
 
     /// <summary>A frame, when it came and what it loaded; the listed slow frames read no screenshot, so they leave that out.</summary>
     private static string DescribeFrame(long frame, double at, double cost, FrameLoads loads, bool screenshots) => FormattableString.Invariant(
-        $"frame {frame} at {at:F2} s, {cost:F1} ms ({loads.Pictures} pictures uploaded, {loads.ArtMilliseconds:F1} ms in picture loading, {loads.TextSizes} text sizes made{(screenshots ? $", {loads.Screenshots} screenshots read" : "")}; work {loads.WorkMilliseconds:F1} ms, {loads.MethodsCompiled} methods compiled, {loads.Collections} collections)");
+        $"frame {frame} at {at:F2} s, {cost:F1} ms ({loads.Pictures} pictures uploaded, {loads.ArtMilliseconds:F1} ms in picture loading, {loads.TextSizes} text sizes made{(screenshots ? $", {loads.Screenshots} screenshots read" : "")}; work {loads.WorkMilliseconds:F1} ms, of it drawing calls {loads.DrawingMilliseconds:F1} ms, {loads.MethodsCompiled} methods compiled, {loads.Collections} collections)");
 
     /// <param name="at">Seconds since the window's first frame started.</param>
     /// <param name="costSeconds">The frame's whole cost: the game's work, the drawing and the buffer swap, not the wait after.</param>
