@@ -98,6 +98,20 @@ public class SettingsTests
     }
 
     [Fact]
+    public void The_settings_button_opens_them_again_once_back_on_the_title()
+    {
+        using var t = new TestGame(prepareSave: StartupTests.Returning);
+        t.ToTitle();
+        t.Click(t.Game.accessoryButton);
+        t.Until(() => t.Game.exit_dress.Button!.Clickable, 3, "the dress-up room");
+        t.Click(t.Game.exit_dress);
+        t.Seconds(1);
+        Assert.True(t.Game.titleScreen);
+        OpenSettings(t);
+        Assert.True(t.Game.settings.ActiveSelf);
+    }
+
+    [Fact]
     public void Settings_open_over_a_title_that_takes_no_presses_and_close_back_to_it()
     {
         using var t = new TestGame(prepareSave: StartupTests.Returning);
