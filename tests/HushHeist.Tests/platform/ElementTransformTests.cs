@@ -32,6 +32,21 @@ public class ElementTransformTests
         AssertClose(Vector2.Transform(Vector2.Zero, expected), part.WorldPosition);
     }
 
+    /// <summary>A part's anchor names a point of its parent's rectangle, measured from the parent's pivot.</summary>
+    [Fact]
+    public void A_part_sits_at_its_anchor_in_its_parent_measured_from_the_parent_pivot()
+    {
+        var scene = new Scene(new Vector2(540, 960));
+        var parent = scene.CreateElement("Parent", scene.Canvas);
+        parent.Size = new Vector2(200, 100);
+        var part = scene.CreateElement("Part", parent);
+        part.AnchoredPosition = new Vector2(10, 5);
+        _ = part.LocalToWorld; // kept now, and must still follow the changes below
+        parent.Pivot = Vector2.Zero;
+        part.Anchor = Vector2.One;
+        AssertClose(Vector2.Transform(new Vector2(210, 105), parent.LocalToWorld), part.WorldPosition);
+    }
+
     /// <summary>
     /// Where a part lands is kept between reads; whatever changes (any of its parents' layout, a new parent, a
     /// part taken out) must still move it, however the reads and changes interleave.
