@@ -12,10 +12,9 @@ public static class FrameAllocations
 
     public static void Print(TextWriter to)
     {
-        foreach (var (name, moment) in new (string, Moment)[]
-                 { ("descent", new Descent()), ("haul", new Haul()), ("rank bar fill", new RankBarFill()), ("chest opening", new ChestOpening()) })
+        foreach (var (name, make) in FrameBenchmarks.All)
         {
-            using (moment)
+            using (var moment = make())
             {
                 var bytes = new List<long>(Runs * FrameBenchmarks.FramesPerIteration);
                 for (var run = 0; run < Runs; run++)

@@ -17,18 +17,21 @@ public class FrameBenchmarks
 {
     public const int FramesPerIteration = 16;
 
-    private readonly Dictionary<string, Moment> _moments = new()
-    {
-        ["descent"] = new Descent(),
-        ["haul"] = new Haul(),
-        ["rank bar fill"] = new RankBarFill(),
-        ["chest opening"] = new ChestOpening(),
-    };
+    /// <summary>The moments measured, by name (also for the frame-by-frame allocation report).</summary>
+    internal static readonly (string Name, Func<Moment> Make)[] All =
+    [
+        ("descent", () => new Descent()),
+        ("haul", () => new Haul()),
+        ("rank bar fill", () => new RankBarFill()),
+        ("chest opening", () => new ChestOpening()),
+    ];
+
+    private readonly Dictionary<string, Moment> _moments = All.ToDictionary(m => m.Name, m => m.Make());
 
     [ParamsSource(nameof(Moments))]
     public string Moment { get; set; } = "descent";
 
-    public static IEnumerable<string> Moments => new[] { "descent", "haul", "rank bar fill", "chest opening" };
+    public static IEnumerable<string> Moments => All.Select(m => m.Name);
 
     private Moment _moment = null!;
 

@@ -144,7 +144,7 @@ public sealed class GameWindow : IDisposable
                 _art.RememberFirstFrame(_scene.PixelsPerUnit);
             }
             if (_frame == WarmCacheAtFrame) _art.WarmCache(ScenePictures());
-            stats.Add(_frame, frameStart, workEnd - frameStart, drawnEnd - frameStart, real, new FrameLoads(
+            stats.Add(_frame, frameStart, drawnEnd - frameStart, real, new FrameLoads(
                 _art.Stats.FromCache + _art.Stats.Rasterised - artBefore, _art.Stats.Milliseconds - artMsBefore, _fonts.LoadedSizes - sizesBefore, _capture.Taken - shotsBefore,
                 (workEnd - frameStart) * 1000, _drawnMilliseconds, (int)(System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - compiledBefore), GC.CollectionCount(0) - collectionsBefore));
             if (_app.QuitRequested || _frame >= lastFrame) break;
@@ -370,7 +370,7 @@ public sealed class FrameStats
 
     /// <param name="at">Seconds since the window's first frame started.</param>
     /// <param name="costSeconds">The frame's whole cost: the game's work, the drawing and the buffer swap, not the wait after.</param>
-    internal void Add(long frame, double at, double workSeconds, double costSeconds, double intervalSeconds, FrameLoads loads)
+    internal void Add(long frame, double at, double costSeconds, double intervalSeconds, FrameLoads loads)
     {
         var cost = costSeconds * 1000;
         if (at < 10) _firstTen.Offer(frame, at, cost, loads);
@@ -385,7 +385,7 @@ public sealed class FrameStats
         // The first frames load art and warm the JIT; they are start-up, not the steady frame.
         if (frame <= 30) return;
         if (_work.Count == _work.Capacity) return;
-        _work.Add(workSeconds * 1000);
+        _work.Add(loads.WorkMilliseconds);
         _cost.Add(cost);
         _interval.Add(intervalSeconds * 1000);
     }

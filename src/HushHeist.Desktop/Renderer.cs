@@ -535,7 +535,7 @@ public sealed unsafe partial class Renderer : IDisposable
             if (!dimmed && (!button.Enabled || !button.Interactable))
             {
                 dimmed = startedDim = true;
-                if (_hasDimShader) Raylib.BeginShaderMode(_veil.Covering ? _veil.Greyed : _dimShader);
+                if (_hasDimShader) BeginGreyShader();
                 else shade *= 0.6f;
             }
         }
@@ -574,6 +574,9 @@ public sealed unsafe partial class Renderer : IDisposable
         if (copy) EndOwnShader();
         Rlgl.EnableColorBlend();
     }
+
+    /// <summary>The greying shader of a disabled button's parts: the veiling one while under a wash.</summary>
+    private void BeginGreyShader() => Raylib.BeginShaderMode(_veil.Covering ? _veil.Greyed : _dimShader);
 
     /// <summary>Back to the shader everything else is drawn with: the veiling one while under a wash.</summary>
     private void EndOwnShader()

@@ -38,7 +38,7 @@ public sealed partial class Renderer
         if (_hasFlatShaders)
         {
             // Back to what the pictures around it are drawn with.
-            if (dimmed) Raylib.BeginShaderMode(_veil.Covering ? _veil.Greyed : _dimShader);
+            if (dimmed) BeginGreyShader();
             else EndOwnShader();
         }
         Drawn(d);
