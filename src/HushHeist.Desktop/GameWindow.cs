@@ -340,6 +340,12 @@ public sealed class FrameStats
     private readonly List<double> _work = new(4096);
     private readonly List<double> _cost = new(4096);
     private readonly List<double> _interval = new(4096);
+    /// <summary>
+    /// A screen arrives over its first second or so with less on it (the title's buttons and counters slide in),
+    /// and the screens it prepares load beside it. Frames from here on are the screen as it stays.
+    /// </summary>
+    public const double SettledFromSeconds = 3;
+    private readonly List<double> _settled = new(8192);
     internal int Pictures, FontSizes, BackdropRedrawn, BackdropCopied;
     internal long TextureBytes;
     internal long Resident, PeakResident, ManagedCommitted, MethodsCompiled;
@@ -382,6 +388,7 @@ public sealed class FrameStats
             if (cost > FrameBudgetMs && loads.Screenshots > 0) _overBudgetShooting++;
             else if (cost > FrameBudgetMs && _slow.Count < _slow.Capacity) _slow.Add((frame, at, cost, loads));
         }
+        if (at >= SettledFromSeconds && _settled.Count < _settled.Capacity) _settled.Add(cost);
         // The first frames load art and warm the JIT; they are start-up, not the steady frame.
         if (frame <= 30) return;
         if (_work.Count == _work.Capacity) return;
@@ -406,6 +413,13 @@ public sealed class FrameStats
         Array.Sort(interval);
         to.WriteLine(FormattableString.Invariant(
             $"timings: {work.Length} frames after the first 30: work median {work[work.Length / 2]:F2} ms, p95 {work[(int)(work.Length * 0.95)]:F2} ms, max {work[^1]:F2} ms; drawn frame (work, drawing and swap) median {cost[cost.Length / 2]:F2} ms, max {cost[^1]:F2} ms; frame interval median {interval[interval.Length / 2]:F2} ms"));
+        if (_settled.Count > 0)
+        {
+            var settled = _settled.ToArray();
+            Array.Sort(settled);
+            to.WriteLine(FormattableString.Invariant(
+                $"timings: settled drawn frame (from {SettledFromSeconds:F0} s on, {settled.Length} frames): median {settled[settled.Length / 2]:F2} ms, p95 {settled[(int)(settled.Length * 0.95)]:F2} ms"));
+        }
         to.WriteLine(FormattableString.Invariant(
             $"timings: memory at the last frame: resident {Resident / 1048576.0:F0} MiB (peak {PeakResident / 1048576.0:F0} MiB), managed heap {GC.GetTotalMemory(false) / 1048576.0:F1} MiB ({ManagedCommitted / 1048576.0:F1} MiB committed), GCs gen0 {GC.CollectionCount(0)} gen1 {GC.CollectionCount(1)} gen2 {GC.CollectionCount(2)}; textures {Pictures} pictures ~{TextureBytes / 1048576.0:F0} MiB, font sizes {FontSizes}; methods compiled at run time {MethodsCompiled} ({CompileTime.TotalMilliseconds:F0} ms)"));
         to.WriteLine($"timings: the kept backdrop was drawn again in {BackdropRedrawn} frames and copied in {BackdropCopied}");
