@@ -18,6 +18,11 @@ public static class GameHost
         var log = new ConsoleDevLog();
         if (options.ContactSheet is { } sheet) return ContactSheet.Run(sheet, log);
         if (options.DumpSounds is { } folder) return DumpSounds(folder);
+        if (DisplayCheck.Problem() is { } noDesktop)
+        {
+            Console.Error.WriteLine(noDesktop);
+            return ExitNoDisplay;
+        }
 
         var times = new StartupTimes();
         NativeHeap.PreferReturningBigBlocks();
@@ -63,7 +68,7 @@ public static class GameHost
         }
         if (!hasWindow)
         {
-            Console.Error.WriteLine("Hush Heist could not open a window: no display was found (is DISPLAY set?).");
+            Console.Error.WriteLine($"{DisplayCheck.NeedsDesktop}: the display did not open a GL window.");
             return ExitNoDisplay;
         }
 
