@@ -149,6 +149,9 @@ public sealed class BalanceWatch
         public void SetFloat(string key, float value) => inner.SetFloat(key, value);
         public void SetString(string key, string value) => inner.SetString(key, value);
         public void DeleteAll() => inner.DeleteAll();
+        public void BeginTransaction() => inner.BeginTransaction();
+        public void EndTransaction() => inner.EndTransaction();
+        public void AbandonTransaction() => inner.AbandonTransaction();
 
         public void SetInt(string key, int value)
         {

@@ -7,6 +7,7 @@ var usage = """
       kill    [--runs N] [--seed S] [--game PATH-TO-HushHeist.Desktop.dll]   SIGKILL the real game at random moments
       damaged [--files N] [--seed S]                                          start the game on damaged save files
       monkey  [--frames N] [--seed S]                                         a random player, invariants after every frame
+      prefix  [--frames N] [--seed S]                                         the save a kill after every commit would leave
     """;
 if (args.Length == 0 || args[0] is "-h" or "--help")
 {
@@ -28,6 +29,7 @@ TrialResult result = args[0] switch
     "kill" => KillTrial.Run(Number("--runs", 100), seed, Value("--game"), Console.Out),
     "damaged" => DamagedSaveTrial.Run(Number("--files", 1000), seed, Console.Out),
     "monkey" => MonkeyTrial.Run(Number("--frames", 100_000), seed, Console.Out),
+    "prefix" => CommitPrefixTrial.Run(Number("--frames", 150_000), seed, Console.Out),
     _ => new TrialResult(0, 0, new List<string> { $"Unknown trial '{args[0]}'.\n{usage}" }),
 };
 foreach (var fault in result.Faults.Take(20)) Console.WriteLine("  fault: " + fault);

@@ -49,8 +49,7 @@ public sealed partial class GameController
             return;
         }
         PlayClip(Clip.Choice);
-        SpendPearls(MonthlyPrice);
-        StartSequence(AccessoryGachaSequence(true));
+        StartSequence(AccessoryGachaSequence(true, PayAndDraw(monthly: true, byTicket: false)));
     }
 
     public void MonthlyNo()
@@ -70,8 +69,7 @@ public sealed partial class GameController
             return;
         }
         PlayClip(Clip.Choice);
-        SpendPearls(StandardPrice);
-        StartSequence(AccessoryGachaSequence(false));
+        StartSequence(AccessoryGachaSequence(false, PayAndDraw(monthly: false, byTicket: false)));
     }
 
     public void AccessoryNo()
@@ -85,8 +83,7 @@ public sealed partial class GameController
         bannerRig.Ticket.Button!.Enabled = false;
         if (!CanSpendTicket) return;
         PlayClip(Clip.Close);
-        SpendTicket();
-        StartSequence(_TicketButton());
+        StartSequence(_TicketButton(PayAndDraw(monthly: false, byTicket: true)));
     }
 
     public void ReRollMonthly()
@@ -94,8 +91,7 @@ public sealed partial class GameController
         if (!CanPayMonthly) return;
         DisableResults(revealRig.Monthly);
         PlayClip(Clip.Choice);
-        SpendPearls(MonthlyPrice);
-        StartSequence(_Reroll(true, monthlyButtons));
+        StartSequence(_Reroll(true, monthlyButtons, PayAndDraw(monthly: true, byTicket: false)));
     }
 
     public void ReRollStandard()
@@ -103,8 +99,7 @@ public sealed partial class GameController
         if (!CanPayStandard) return;
         DisableResults(revealRig.Standard);
         PlayClip(Clip.Choice);
-        SpendPearls(StandardPrice);
-        StartSequence(_Reroll(false, standardButtons));
+        StartSequence(_Reroll(false, standardButtons, PayAndDraw(monthly: false, byTicket: false)));
     }
 
     /// <summary>A standard re-draw for a ticket; no control offers it today, and it never spends a ticket the player lacks.</summary>
@@ -112,9 +107,21 @@ public sealed partial class GameController
     {
         if (!CanSpendTicket) return;
         DisableResults(revealRig.Standard);
-        SpendTicket();
+        var r = PayAndDraw(monthly: false, byTicket: true);
         PlayClip(Clip.Choice);
-        StartSequence(_Reroll(false, standardButtons));
+        StartSequence(_Reroll(false, standardButtons, r));
+    }
+
+    /// <summary>
+    /// Takes the price and draws and unlocks the prize in one commit, before the reveal shows anything: a kill
+    /// during the reveal leaves the prize owned, never the price paid for nothing. Gives the banner index drawn.
+    /// </summary>
+    private int PayAndDraw(bool monthly, bool byTicket)
+    {
+        using var _ = Store.Transaction();
+        if (byTicket) SpendTicket();
+        else SpendPearls(monthly ? MonthlyPrice : StandardPrice);
+        return DrawAccessory(monthly);
     }
 
     private void SpendPearls(int price)

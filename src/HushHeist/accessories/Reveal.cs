@@ -44,12 +44,13 @@ public sealed partial class GameController
         buttons.Again.Button!.Enabled = false;
     }
 
-    public IEnumerator AccessoryGachaSequence(bool monthly) => DrawTransition(monthly, byTicket: false);
+    /// <summary>The reveal of a prize already paid for and unlocked: <paramref name="r"/> is its banner index.</summary>
+    public IEnumerator AccessoryGachaSequence(bool monthly, int r) => DrawTransition(monthly, byTicket: false, r);
 
-    public IEnumerator _TicketButton() => DrawTransition(false, byTicket: true);
+    public IEnumerator _TicketButton(int r) => DrawTransition(false, byTicket: true, r);
 
     /// <summary>From the banner screen to the reveal: everything folds away and the pearl orc rises.</summary>
-    private IEnumerator DrawTransition(bool monthly, bool byTicket)
+    private IEnumerator DrawTransition(bool monthly, bool byTicket, int r)
     {
         var b = bannerRig;
         var circle = RT[(int)Names.circle];
@@ -103,15 +104,14 @@ public sealed partial class GameController
         StartSequence(PearlOrcAnimation(), BlinkLoop);
         yield return Wait.Realtime(0.5);
 
-        StartSequence(Pearl_Orc_Open(monthly, monthly ? monthlyButtons : standardButtons));
+        StartSequence(Pearl_Orc_Open(monthly, monthly ? monthlyButtons : standardButtons, r));
     }
 
     /// <summary>The reveal: the draw, two shakes of the box, the lid, a flash and the prize.</summary>
-    public IEnumerator Pearl_Orc_Open(bool monthly, Element buttons)
+    public IEnumerator Pearl_Orc_Open(bool monthly, Element buttons, int r)
     {
         var rig = revealRig;
         var box = pearl_gacha_box;
-        var r = DrawAccessory(monthly);
         // Only a pool emptied behind the buttons' back could get here; the screen then goes straight home.
         if (r < 0)
         {
@@ -255,7 +255,7 @@ public sealed partial class GameController
     }
 
     /// <summary>Draw again: the prize goes away and the box opens once more.</summary>
-    public IEnumerator _Reroll(bool monthly, Element buttons)
+    public IEnumerator _Reroll(bool monthly, Element buttons, int r)
     {
         var results = ResultsOf(buttons);
         DisableResults(results);
@@ -270,7 +270,7 @@ public sealed partial class GameController
         yield return SingleImageScaler(0.15f, pearl_orc_text.Element, V(1, 1), V(0, 0));
         StopSequence(SparkleLoop);
         ResetPrize(PrizeAfterReroll);
-        StartSequence(Pearl_Orc_Open(monthly, buttons));
+        StartSequence(Pearl_Orc_Open(monthly, buttons, r));
     }
 
     /// <summary>The prize fades and rises out of the way.</summary>

@@ -28,9 +28,17 @@ public sealed partial class GameController
         gacha_button.Button!.Enabled = false;
         coins -= DrawPrice;
         ShowCoins();
-        Store.SetInt(SaveKeys.Coins, coins);
-        var table = RarityTables[RarityOfRoll(Random.Range(1, 101))];
-        StartSequence(Gacha(table[Random.Range(0, table.Length)]));
+        int drawn;
+        bool duplicate;
+        // The price and what it bought are one commit: a kill at any moment leaves both or neither.
+        using (Store.Transaction())
+        {
+            Store.SetInt(SaveKeys.Coins, coins);
+            var table = RarityTables[RarityOfRoll(Random.Range(1, 101))];
+            drawn = table[Random.Range(0, table.Length)];
+            duplicate = DrawBookkeeping(drawn);
+        }
+        StartSequence(Gacha(drawn, duplicate));
     }
 
     /// <summary>
@@ -49,13 +57,16 @@ public sealed partial class GameController
         return false;
     }
 
-    /// <summary>A new character joins the roster for good: the flags and the collected count, saved at once.</summary>
+    /// <summary>A new character joins the roster for good: the flags and the collected count, saved in one commit.</summary>
     private void OwnCharacter(int num)
     {
         char_locks[num] = true;
-        prefs.SetBoolArray(SaveKeys.Characters, char_locks);
         charactersCollected = Math.Min(charactersCollected + 1, Catalogue.CharacterCount);
-        Store.SetInt(SaveKeys.CharactersCollected, charactersCollected);
+        using (Store.Transaction())
+        {
+            prefs.SetBoolArray(SaveKeys.Characters, char_locks);
+            Store.SetInt(SaveKeys.CharactersCollected, charactersCollected);
+        }
     }
 
     /// <summary>Paints the star row: n lit stars in colour k, the rest dark; colour 5 is the rainbow row.</summary>

@@ -39,24 +39,27 @@ public sealed partial class GameController
         StartSequence(PulsateCharacter(), "PulsateCharacter");
     }
 
-    /// <summary>The previewed character goes into play: its stat levels become the run's numbers, saved in order.</summary>
+    /// <summary>The previewed character goes into play: its stat levels become the run's numbers, saved with it in one commit.</summary>
     public void PickCharacter()
     {
         audioSource.Pitch = 1f;
         PlayClip(Clip.Choice);
         currentChar = storedPotentialCharacter;
-        Store.SetInt(SaveKeys.CurrentCharacter, currentChar);
         var r = _chars[currentChar];
         speed = _speed[r.speed];
         luck = _luck[r.luck];
         brawn = _brawn[r.brawn];
         sneak = _sneak[r.sneak];
         tiny = _tiny[r.tiny];
-        Store.SetFloat(SaveKeys.Speed, speed);
-        Store.SetInt(SaveKeys.Luck, luck);
-        Store.SetFloat(SaveKeys.Brawn, brawn);
-        Store.SetInt(SaveKeys.Sneak, sneak);
-        Store.SetInt(SaveKeys.Tiny, tiny);
+        using (Store.Transaction())
+        {
+            Store.SetInt(SaveKeys.CurrentCharacter, currentChar);
+            Store.SetFloat(SaveKeys.Speed, speed);
+            Store.SetInt(SaveKeys.Luck, luck);
+            Store.SetFloat(SaveKeys.Brawn, brawn);
+            Store.SetInt(SaveKeys.Sneak, sneak);
+            Store.SetInt(SaveKeys.Tiny, tiny);
+        }
         SwitchParticles(character_accessories[7 * currentChar + 5]);
         StartSequence(Close_CharacterChange());
     }
@@ -129,8 +132,11 @@ public sealed partial class GameController
         var n = storedPotentialCharacter;
         var price = pearlCheck;
         PlayClip(Clip.Choice);
-        Store.SetInt(SaveKeys.Pearls, pearls - price);
-        OwnCharacter(n);
+        using (Store.Transaction())
+        {
+            Store.SetInt(SaveKeys.Pearls, pearls - price);
+            OwnCharacter(n);
+        }
         LoadCharacterSingle(n);
         ShowPortrait(n);
         yield return PopOut(areYouSureBox, PopAxes.Height);

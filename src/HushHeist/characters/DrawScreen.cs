@@ -85,7 +85,8 @@ public sealed partial class GameController
     }
 
     /// <summary>The reveal of character n; its first step saves the outcome, the rest is the show.</summary>
-    public IEnumerator Gacha(int n)
+    /// <summary>The reveal of a draw already paid and saved by <see cref="GachaCoins"/>.</summary>
+    public IEnumerator Gacha(int n, bool doub)
     {
         var orc = drawOrc;
         var canvas = RT[(int)Names.canvas];
@@ -94,7 +95,6 @@ public sealed partial class GameController
         PlayClip(Clip.Open);
         StopSequence("AnimationGachaOrc");
         SetDrawOrcEyes(V(1, 1));
-        var doub = DrawBookkeeping(n);
 
         // Everything but the orc steps aside.
         MusicFadeLerp(0.25f, music, 1f, 0f);

@@ -83,6 +83,7 @@ public sealed partial class GameController
     {
         var today = _platform.Date.TodayText();
         var date = Store.GetString(SaveKeys.LastDate, today);
+        using var _ = Store.Transaction();
         if (today != date)
         {
             dailiesDone = 0;

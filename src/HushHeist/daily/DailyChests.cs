@@ -33,18 +33,21 @@ public sealed partial class GameController
     public void DailyOpenChest()
     {
         dailiesDone += 1;
-        Store.SetInt(SaveKeys.DailiesDone, dailiesDone);
-        StartSequence(_DailyOpenChest());
+        var p = DailyPearlReward(dailiesDone);
+        // The day's count and what the chest holds are one commit; the counters catch up during the animation.
+        using (Store.Transaction())
+        {
+            Store.SetInt(SaveKeys.DailiesDone, dailiesDone);
+            Store.SetInt(SaveKeys.Pearls, Balance.Add(pearls, p));
+            Store.SetInt(SaveKeys.Coins, Balance.Add(coins, DailyCoins));
+        }
+        StartSequence(_DailyOpenChest(p));
     }
 
-    public IEnumerator _DailyOpenChest()
+    public IEnumerator _DailyOpenChest(int p)
     {
         var chest = DailyRects[2];
-        // Saved at once; the counters catch up during the animation.
         PlayClip(Clip.Lid);
-        var p = DailyPearlReward(dailiesDone);
-        Store.SetInt(SaveKeys.Pearls, Balance.Add(pearls, p));
-        Store.SetInt(SaveKeys.Coins, Balance.Add(coins, DailyCoins));
         DailyRects[3].Button!.Enabled = false;
         DailyRects[3].SetActive(false);
         var cross = Ecks[Math.Clamp(dailiesDone - 1, 0, Ecks.Length - 1)];

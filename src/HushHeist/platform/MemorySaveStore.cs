@@ -37,4 +37,30 @@ public sealed class MemorySaveStore : ISaveStore
     public bool HasKey(string key) => _values.ContainsKey(key);
 
     public void DeleteAll() => _values.Clear();
+
+    // Memory has no commits to group; the nesting is still checked, so a flow that never ends one shows, and
+    // an abandoned transaction puts back what was there before it.
+    TransactionDepth _transaction;
+    Dictionary<string, object>? _beforeTransaction;
+
+    public bool InTransaction => _transaction.Open;
+
+    public void BeginTransaction()
+    {
+        if (_transaction.Enter()) _beforeTransaction = new Dictionary<string, object>(_values, StringComparer.Ordinal);
+    }
+
+    public void EndTransaction()
+    {
+        if (_transaction.Leave()) _beforeTransaction = null;
+    }
+
+    public void AbandonTransaction()
+    {
+        _transaction.Leave();
+        if (_beforeTransaction is null) return;
+        _values.Clear();
+        foreach (var (key, value) in _beforeTransaction) _values[key] = value;
+        if (!_transaction.Open) _beforeTransaction = null;
+    }
 }

@@ -6,8 +6,9 @@ namespace HushHeist.Platform;
 /// Stands between the game and its save file so a write that fails (a full disk, an I/O error, a
 /// file another program has locked) never ends the game. A failed write is kept in memory and
 /// read back from there; the player is told once per outage; the writes are tried again on
-/// every later write and on a timer, and once the file takes them every changed key is written.
-/// What the file already holds is never touched by a failure.
+/// every later write and on a timer, and once the file takes them every changed key is written in one commit.
+/// The writes of a transaction are held until it ends and then reach the file in one commit, or wait in
+/// memory together. What the file already holds is never touched by a failure.
 /// </summary>
 public sealed class RetryingSaveStore : ISaveStore, IDisposable
 {
@@ -22,7 +23,10 @@ public sealed class RetryingSaveStore : ISaveStore, IDisposable
     private readonly object _gate = new();
     // Boxed int, float or string: the value each key will have once it reaches the file.
     private readonly Dictionary<string, object> _pending = new(StringComparer.Ordinal);
-    private readonly List<string> _flushing = new();
+    // The writes of the open transaction, until it ends.
+    private readonly Dictionary<string, object> _batch = new(StringComparer.Ordinal);
+    private TransactionDepth _transaction;
+    private bool _abandoned;
     private bool _erasePending;
     private bool _failing;
     private bool _disposed;
@@ -47,7 +51,7 @@ public sealed class RetryingSaveStore : ISaveStore, IDisposable
     {
         lock (_gate)
         {
-            if (_pending.TryGetValue(key, out var kept)) return kept is int value ? value : defaultValue;
+            if (_batch.TryGetValue(key, out var kept) || _pending.TryGetValue(key, out kept)) return kept is int value ? value : defaultValue;
             if (_erasePending) return defaultValue;
             try { return _inner.GetInt(key, defaultValue); }
             catch (Exception e) when (IsSaveFailure(e)) { ReadFailed(key, e); return defaultValue; }
@@ -58,7 +62,7 @@ public sealed class RetryingSaveStore : ISaveStore, IDisposable
     {
         lock (_gate)
         {
-            if (_pending.TryGetValue(key, out var kept)) return kept is float value ? value : defaultValue;
+            if (_batch.TryGetValue(key, out var kept) || _pending.TryGetValue(key, out kept)) return kept is float value ? value : defaultValue;
             if (_erasePending) return defaultValue;
             try { return _inner.GetFloat(key, defaultValue); }
             catch (Exception e) when (IsSaveFailure(e)) { ReadFailed(key, e); return defaultValue; }
@@ -69,7 +73,7 @@ public sealed class RetryingSaveStore : ISaveStore, IDisposable
     {
         lock (_gate)
         {
-            if (_pending.TryGetValue(key, out var kept)) return kept as string ?? defaultValue;
+            if (_batch.TryGetValue(key, out var kept) || _pending.TryGetValue(key, out kept)) return kept as string ?? defaultValue;
             if (_erasePending) return defaultValue;
             try { return _inner.GetString(key, defaultValue); }
             catch (Exception e) when (IsSaveFailure(e)) { ReadFailed(key, e); return defaultValue; }
@@ -80,7 +84,7 @@ public sealed class RetryingSaveStore : ISaveStore, IDisposable
     {
         lock (_gate)
         {
-            if (_pending.ContainsKey(key)) return true;
+            if (_batch.ContainsKey(key) || _pending.ContainsKey(key)) return true;
             if (_erasePending) return false;
             try { return _inner.HasKey(key); }
             catch (Exception e) when (IsSaveFailure(e)) { ReadFailed(key, e); return false; }
@@ -92,6 +96,7 @@ public sealed class RetryingSaveStore : ISaveStore, IDisposable
         ArgumentNullException.ThrowIfNull(key);
         lock (_gate)
         {
+            if (_transaction.Open) { _batch[key] = value; return; }
             if (Backlogged()) { Keep(key, value); return; }
             try { _inner.SetInt(key, value); }
             catch (Exception e) when (IsSaveFailure(e)) { Keep(key, value); Failed(e); }
@@ -105,6 +110,7 @@ public sealed class RetryingSaveStore : ISaveStore, IDisposable
             throw new ArgumentException($"Cannot save NaN for key '{key}'.", nameof(value));
         lock (_gate)
         {
+            if (_transaction.Open) { _batch[key] = value; return; }
             if (Backlogged()) { Keep(key, value); return; }
             try { _inner.SetFloat(key, value); }
             catch (Exception e) when (IsSaveFailure(e)) { Keep(key, value); Failed(e); }
@@ -117,6 +123,7 @@ public sealed class RetryingSaveStore : ISaveStore, IDisposable
         ArgumentNullException.ThrowIfNull(value);
         lock (_gate)
         {
+            if (_transaction.Open) { _batch[key] = value; return; }
             if (Backlogged()) { Keep(key, value); return; }
             try { _inner.SetString(key, value); }
             catch (Exception e) when (IsSaveFailure(e)) { Keep(key, value); Failed(e); }
@@ -127,6 +134,7 @@ public sealed class RetryingSaveStore : ISaveStore, IDisposable
     {
         lock (_gate)
         {
+            if (_transaction.Open) throw new InvalidOperationException("The save cannot be erased inside a transaction.");
             _pending.Clear();
             try
             {
@@ -139,6 +147,36 @@ public sealed class RetryingSaveStore : ISaveStore, IDisposable
                 _erasePending = true;
                 Failed(e);
             }
+        }
+    }
+
+    public void BeginTransaction()
+    {
+        lock (_gate) _transaction.Enter();
+    }
+
+    public void EndTransaction()
+    {
+        lock (_gate)
+        {
+            if (!_transaction.Leave()) return;
+            if (_abandoned) { _batch.Clear(); _abandoned = false; return; }
+            if (_batch.Count == 0) return;
+            // Behind any earlier writes still waiting, and written with them: one commit, or all of it kept.
+            foreach (var (key, value) in _batch) _pending[key] = value;
+            _batch.Clear();
+            if (Flush() is { } failure) Failed(failure);
+        }
+    }
+
+    public void AbandonTransaction()
+    {
+        lock (_gate)
+        {
+            _abandoned = true;
+            if (!_transaction.Leave()) return;
+            _batch.Clear();
+            _abandoned = false;
         }
     }
 
@@ -164,35 +202,44 @@ public sealed class RetryingSaveStore : ISaveStore, IDisposable
     }
 
     /// <summary>True while earlier writes are still waiting after one more try to write them.</summary>
-    private bool Backlogged()
+    private bool Backlogged() => Flush() is not null;
+
+    /// <summary>Writes everything waiting in one commit; gives the failure when the file still refuses.</summary>
+    private Exception? Flush()
     {
-        if (_pending.Count == 0 && !_erasePending) return false;
+        if (_pending.Count == 0 && !_erasePending) return null;
         try
         {
-            if (_erasePending)
+            _inner.BeginTransaction();
+            try
             {
-                _inner.DeleteAll();
-                _erasePending = false;
-            }
-            _flushing.Clear();
-            _flushing.AddRange(_pending.Keys);
-            foreach (var key in _flushing)
-            {
-                switch (_pending[key])
+                if (_erasePending) _inner.DeleteAll();
+                foreach (var (key, value) in _pending)
                 {
-                    case int i: _inner.SetInt(key, i); break;
-                    case float f: _inner.SetFloat(key, f); break;
-                    case string s: _inner.SetString(key, s); break;
+                    switch (value)
+                    {
+                        case int i: _inner.SetInt(key, i); break;
+                        case float f: _inner.SetFloat(key, f); break;
+                        case string s: _inner.SetString(key, s); break;
+                    }
                 }
-                _pending.Remove(key);
             }
-            Recovered(_flushing.Count);
-            return false;
+            catch
+            {
+                _inner.AbandonTransaction();
+                throw;
+            }
+            _inner.EndTransaction();
         }
         catch (Exception e) when (IsSaveFailure(e))
         {
-            return true;
+            return e;
         }
+        var written = _pending.Count;
+        _pending.Clear();
+        _erasePending = false;
+        Recovered(written);
+        return null;
     }
 
     private void Keep(string key, object value) => _pending[key] = value;

@@ -4,12 +4,12 @@ using Microsoft.Data.Sqlite;
 namespace HushHeist.Platform;
 
 /// <summary>
-/// The save file: one SQLite table of typed key-value pairs. Every write is its own
+/// The save file: one SQLite table of typed key-value pairs. Every write outside a transaction is its own
 /// committed statement under WAL with synchronous=FULL, so once a Set returns it survives
-/// a kill or a power cut. One connection stays open for the store's life and all statements
+/// a kill or a power cut; the writes of a transaction commit together when it ends. One connection stays open for the store's life and all statements
 /// are prepared once and reused.
 /// </summary>
-public sealed class SqliteSaveStore : ISaveStore, IDisposable
+public sealed partial class SqliteSaveStore : ISaveStore, IDisposable
 {
     internal const string CreateTableSql =
         "CREATE TABLE IF NOT EXISTS save (key TEXT PRIMARY KEY NOT NULL, kind TEXT NOT NULL CHECK (kind IN ('int','float','string')), value NOT NULL)";
@@ -72,6 +72,10 @@ public sealed class SqliteSaveStore : ISaveStore, IDisposable
         _hasKey = _has.Parameters[0];
 
         _deleteAll = Prepare("DELETE FROM save");
+        // The file is held exclusively already, so a transaction never waits for anyone.
+        _begin = Prepare("BEGIN IMMEDIATE");
+        _commit = Prepare("COMMIT");
+        _rollback = Prepare("ROLLBACK");
 
         _intWriter = new Writer(this, KindInt, SqliteType.Integer);
         _floatWriter = new Writer(this, KindFloat, SqliteType.Real);
@@ -181,7 +185,7 @@ public sealed class SqliteSaveStore : ISaveStore, IDisposable
         lock (_gate)
         {
             ObjectDisposedException.ThrowIf(_disposed, this);
-            _deleteAll.ExecuteNonQuery();
+            ExecuteWrite(_deleteAll);
         }
     }
 
@@ -215,6 +219,9 @@ public sealed class SqliteSaveStore : ISaveStore, IDisposable
         _read.Dispose();
         _has.Dispose();
         _deleteAll.Dispose();
+        _begin.Dispose();
+        _commit.Dispose();
+        _rollback.Dispose();
         _intWriter.Dispose();
         _floatWriter.Dispose();
         _stringWriter.Dispose();
@@ -580,7 +587,7 @@ public sealed class SqliteSaveStore : ISaveStore, IDisposable
                 ObjectDisposedException.ThrowIf(_store._disposed, _store);
                 _key.Value = key;
                 _value.Value = value;
-                _command.ExecuteNonQuery();
+                _store.ExecuteWrite(_command);
             }
         }
 

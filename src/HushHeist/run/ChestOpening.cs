@@ -98,8 +98,11 @@ public sealed partial class GameController
         yield return Wait.Realtime(0.15 / speed);
         // Saved before any animation, so quitting now loses nothing and grants nothing twice.
         var (gotCoins, gotPearls) = ChestContents(chests[0]);
-        Store.SetInt(SaveKeys.Coins, Balance.Add(coins, gotCoins));
-        Store.SetInt(SaveKeys.Pearls, Balance.Add(pearls, gotPearls));
+        using (Store.Transaction())
+        {
+            Store.SetInt(SaveKeys.Coins, Balance.Add(coins, gotCoins));
+            Store.SetInt(SaveKeys.Pearls, Balance.Add(pearls, gotPearls));
+        }
         score -= 1;
         score_txt.Text = Decimal(score);
         var coinFlyers = MakeFlyers(coin, gotCoins, chest.WorldPosition, 0f, rotate: true);

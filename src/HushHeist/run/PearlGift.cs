@@ -31,8 +31,11 @@ public sealed partial class GameController
     {
         pearls = Balance.Add(pearls, pearlsToGet);
         rewardsObtained += 1;
-        Store.SetInt(SaveKeys.RewardsObtained, rewardsObtained);
-        Store.SetInt(SaveKeys.Pearls, pearls);
+        using (Store.Transaction())
+        {
+            Store.SetInt(SaveKeys.RewardsObtained, rewardsObtained);
+            Store.SetInt(SaveKeys.Pearls, pearls);
+        }
         ShowPearls();
         yield return PopOut(rewardPanel);
         rewardPanel.SetActive(false);

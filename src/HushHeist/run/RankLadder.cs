@@ -182,6 +182,8 @@ public sealed partial class GameController
         okButton.Button!.Enabled = false;
         PlayClip(victory, Clip.Close);
         var r = CurrentReward;
+        // The reward and the step up the ladder are one commit: a kill between them would pay the card again.
+        using var _ = Store.Transaction();
         switch (r._item)
         {
             case 0:

@@ -20,6 +20,9 @@ public sealed class FailingSaveStore : ISaveStore
     public void SetFloat(string key, float value) { Check(); _file.SetFloat(key, value); }
     public void SetString(string key, string value) { Check(); _file.SetString(key, value); }
     public void DeleteAll() { Check(); _file.DeleteAll(); }
+    public void BeginTransaction() => _file.BeginTransaction();
+    public void EndTransaction() => _file.EndTransaction();
+    public void AbandonTransaction() => _file.AbandonTransaction();
 
     private void Check()
     {
