@@ -141,8 +141,8 @@ public abstract class Behaviour
     private BehaviourServices Services =>
         Element?.Scene.Services ?? throw new InvalidOperationException("The behaviour is not on a scene of a running game.");
 
-    /// <summary>Starts a sequence on the game's frame loop, by name when given, as flows do.</summary>
-    protected Sequence StartSequence(System.Collections.IEnumerator routine, string? name = null) => Services.Sequences.Start(routine, name);
+    /// <summary>Starts a sequence on the game's frame loop, by name when given; it is the behaviour's own, so no screen's leaving stops it.</summary>
+    protected Sequence StartSequence(System.Collections.IEnumerator routine, string? name = null) => Services.Sequences.StartUnowned(routine, name);
     protected void StopSequence(string name) => Services.Sequences.Stop(name);
     protected void StopSequence(Sequence? sequence) => Services.Sequences.Stop(sequence);
     /// <summary>The game's random numbers, so seeded and scripted runs stay repeatable.</summary>

@@ -28,11 +28,18 @@ public abstract class Wait
 /// </summary>
 public sealed class Sequence
 {
-    internal Sequence(IEnumerator routine, string? name)
+    internal Sequence(IEnumerator routine, string? name, Sequence? starter, int owner)
     {
         Routine = routine;
         Name = name;
+        Starter = starter;
+        Owner = owner;
     }
+
+    /// <summary>The sequence that was stepping when this one started: this one is its helper. Null for a handler's or a behaviour's.</summary>
+    public Sequence? Starter { get; }
+    /// <summary>The screen this sequence belongs to (0 for none); leaving that screen stops it.</summary>
+    public int Owner { get; internal set; }
 
     public IEnumerator Routine { get; }
     public string? Name { get; }
@@ -58,6 +65,9 @@ public sealed class SequenceRunner
     private readonly List<Sequence> _timed = new();
     private readonly List<Sequence> _endOfFrame = new();
     private readonly List<Sequence> _all = new();
+    private readonly List<Sequence> _stopping = new();
+    private readonly HashSet<Sequence> _kept = new();
+    private Sequence? _stepping;
 
     public SequenceRunner(Clock clock) => _clock = clock;
 
@@ -73,19 +83,80 @@ public sealed class SequenceRunner
         return false;
     }
 
+    /// <summary>
+    /// The screen a sequence started outside any sequence belongs to (a button's handler, the frame tick). One
+    /// started by a stepping sequence belongs to that sequence's screen.
+    /// </summary>
+    public int AmbientOwner { get; set; }
+
     public Sequence Start(IEnumerator routine, string? name = null)
     {
-        var s = new Sequence(routine, name);
+        var s = new Sequence(routine, name, _stepping, _stepping?.Owner ?? AmbientOwner);
         _all.Add(s);
         Step(s);
         return s;
     }
 
+    /// <summary>Starts a sequence that belongs to no flow and no screen (a behaviour's own): only its own stop ends it.</summary>
+    public Sequence StartUnowned(IEnumerator routine, string? name = null)
+    {
+        var s = new Sequence(routine, name, null, 0);
+        _all.Add(s);
+        Step(s);
+        return s;
+    }
+
+    /// <summary>Stops a sequence and every helper it started that still runs, so nothing it set going writes on after it.</summary>
     public void Stop(Sequence? sequence)
     {
         if (sequence is null || !sequence.Running) return;
+        StopOne(sequence);
+        StopHelpersOf(sequence);
+    }
+
+    /// <summary>
+    /// Stops every sequence of a screen that is being left, with their helpers, but for the one doing the leaving:
+    /// the sequence stepping now, what waits for it and the helpers they started, which from now on belong to
+    /// <paramref name="newOwner"/>.
+    /// </summary>
+    public void StopOwned(int owner, int newOwner)
+    {
+        _kept.Clear();
+        for (var s = _stepping; s is not null; s = s.Waiters is [var waiter, ..] ? waiter : null)
+            if (!_kept.Add(s)) break;
+        foreach (var s in _all)
+            if (IsHelperOfKept(s)) _kept.Add(s);
+        _stopping.Clear();
+        foreach (var s in _all)
+            if (s.Owner == owner && !_kept.Contains(s)) _stopping.Add(s);
+        foreach (var s in _stopping) StopOne(s);
+        foreach (var s in _kept) s.Owner = newOwner;
+        _kept.Clear();
+        _stopping.Clear();
+    }
+
+    private bool IsHelperOfKept(Sequence s)
+    {
+        for (var up = s.Starter; up is not null; up = up.Starter)
+            if (_kept.Contains(up)) return true;
+        return false;
+    }
+
+    private void StopOne(Sequence sequence)
+    {
+        if (!sequence.Running) return;
         sequence.Stopped = true;
         _all.Remove(sequence);
+    }
+
+    private void StopHelpersOf(Sequence stopped)
+    {
+        _stopping.Clear();
+        foreach (var s in _all)
+            for (var up = s.Starter; up is not null; up = up.Starter)
+                if (up == stopped) { _stopping.Add(s); break; }
+        foreach (var s in _stopping) StopOne(s);
+        _stopping.Clear();
     }
 
     /// <summary>Stops every running sequence started under this name.</summary>
@@ -129,6 +200,21 @@ public sealed class SequenceRunner
     private void Step(Sequence s)
     {
         if (!s.Running) return;
+        var outer = _stepping;
+        // Whatever this step starts, a yielded routine included, is this sequence's helper.
+        _stepping = s;
+        try
+        {
+            Advance(s);
+        }
+        finally
+        {
+            _stepping = outer;
+        }
+    }
+
+    private void Advance(Sequence s)
+    {
         bool more;
         try
         {

@@ -86,17 +86,55 @@ public class SequenceTests
     }
 
     [Fact]
-    public void Stopping_a_flow_does_not_stop_the_helpers_it_started()
+    public void Stopping_a_flow_stops_every_helper_it_started_and_theirs_but_not_a_sequence_started_beside_it()
     {
         IEnumerator Flow()
         {
             Runner.Start(Steps("helper", 3));
+            yield return Nested();
+        }
+        IEnumerator Nested()
+        {
+            Runner.Start(Steps("nested helper", 3));
             yield return Wait.Seconds(10);
         }
         var flow = Runner.Start(Flow());
+        Runner.Start(Steps("beside", 3));
         Runner.Stop(flow);
         for (var i = 0; i < 4; i++) Frame();
-        Assert.Contains("helper end", _log);
+        Assert.DoesNotContain("helper1", _log);
+        Assert.DoesNotContain("nested helper1", _log);
+        Assert.Contains("beside end", _log);
+        Assert.Equal(0, Runner.RunningCount);
+    }
+
+    [Fact]
+    public void Leaving_a_screen_stops_its_sequences_but_not_the_flow_that_leaves_nor_its_helpers()
+    {
+        const int roster = 3, title = 1;
+        Runner.AmbientOwner = roster;
+        var breathing = Runner.Start(Steps("breath", 30));
+        IEnumerator Leave()
+        {
+            Runner.Start(Steps("slide", 2));
+            yield return null;
+            Runner.StopOwned(roster, title);
+            Runner.Start(Steps("after", 1));
+            _log.Add("left");
+        }
+        IEnumerator Outer()
+        {
+            yield return Leave();
+            _log.Add("outer went on");
+        }
+        var outer = Runner.Start(Outer());
+        for (var i = 0; i < 4; i++) Frame();
+        Assert.True(breathing.Stopped);
+        Assert.Contains("left", _log);
+        Assert.Contains("slide end", _log);
+        Assert.Contains("after end", _log);
+        Assert.Contains("outer went on", _log);
+        Assert.Equal(title, outer.Owner);
     }
 
     [Fact]
