@@ -82,7 +82,9 @@ public class SoundMomentsTests
         {
             var files = SoundMoments.WriteAll(folder);
 
-            Assert.Equal(SoundBank.EffectCount + 3 + SoundMoments.Names.Count, files.Count);
+            // Every clip the game plays, the three loops and the moments; the unused tick is left out.
+            Assert.Equal(SoundBank.EffectCount - 1 + 3 + SoundMoments.Names.Count, files.Count);
+            Assert.DoesNotContain(files, f => Path.GetFileName(f).StartsWith($"clip-{SoundBank.UnusedSlot:D2}-"));
             Assert.Equal(files.Count, files.Distinct().Count());
             foreach (var file in files)
             {

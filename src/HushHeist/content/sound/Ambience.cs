@@ -48,7 +48,7 @@ internal static class Ambience
         for (int i = 0; i < length; i++) loop[i] += airLoop[i];
 
         // As loud as it will go, with the foreground chirps' peaks limited into the field.
-        Mix.ToLoudness(loop, SoundBank.ChirpingLoudness, 0.9f);
+        Mix.ToLoudness(loop, SoundBank.ChirpingLoudness, 0.9f, samples => Loudness.Of(samples));
         return new SoundClip("crickets", SoundBank.SampleRate, loop, loops: true);
     }
 

@@ -29,10 +29,10 @@ internal static class Effects
     /// Every effect is made equally loud, by how loud it sounds rather than by its peak, so a soft
     /// breath is not lost beside a bright chime; the flows' per-play volumes then set the balance.
     /// </summary>
-    private static SoundClip Finish(string name, float[] samples)
+    private static SoundClip Finish(string name, float[] samples, double lufs = SoundBank.EffectLoudness)
     {
         Mix.FadeEdges(samples, 0.004, 0.012);
-        Mix.ToLoudness(samples, SoundBank.EffectLoudness, SoundBank.EffectCeiling);
+        Mix.ToLoudness(samples, lufs, SoundBank.EffectCeiling, clip => Loudness.Of(clip));
         return new SoundClip(name, SoundBank.SampleRate, samples, loops: false);
     }
 

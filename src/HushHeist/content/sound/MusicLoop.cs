@@ -113,7 +113,7 @@ internal static class MusicLoop
             }
         }
 
-        Mix.ToLoudness(loop, SoundBank.MusicLoudness, 0.9f);
+        Mix.ToLoudness(loop, SoundBank.MusicLoudness, 0.9f, samples => Loudness.Of(samples));
         return new SoundClip("music", SoundBank.SampleRate, loop, loops: true);
     }
 
