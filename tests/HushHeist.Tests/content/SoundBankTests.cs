@@ -65,13 +65,32 @@ public class SoundBankTests
 
     [Theory]
     [MemberData(nameof(EffectSlots))]
-    public void EffectsShareOneLoudnessAndStayUnderTheirCeiling(string id)
+    public void EffectsSoundAsLoudAsTheirPartAndStayUnderTheirCeiling(string id)
     {
+        int slot = int.Parse(id);
         var samples = Clip(id).Samples;
-        if (int.Parse(id) == SoundBank.UnusedSlot) return; // the faint tick, on purpose
+        if (slot == SoundBank.UnusedSlot) return; // the faint tick, on purpose
+        double wanted = slot switch
+        {
+            8 => SoundBank.RevealLoudness,
+            1 or 2 => SoundBank.BreathLoudness,
+            _ => SoundBank.EffectLoudness,
+        };
 
-        Assert.InRange(Loudness.Of(samples), SoundBank.EffectLoudness - 3, SoundBank.EffectLoudness + 3);
+        Assert.InRange(Loudness.Heard(samples), wanted - 0.5, wanted + 0.5);
         Assert.InRange(samples.Max(Math.Abs), 0.05f, SoundBank.EffectCeiling + 1e-4f);
+    }
+
+    [Fact]
+    public void TheOneShotsAreMatchedAsHeardAndTheRevealIsTheLoudest()
+    {
+        // Every clip the flows play once, at a time, over the bed: all but the breaths and the tick.
+        var heard = Enumerable.Range(0, SoundBank.EffectCount)
+            .Where(slot => slot is not (1 or 2 or SoundBank.UnusedSlot))
+            .ToDictionary(slot => slot, slot => Loudness.Heard(SoundBank.Effect(slot).Samples));
+
+        Assert.True(heard.Values.Max() - heard.Values.Min() <= 3, string.Join(", ", heard.Select(h => $"{h.Key}: {h.Value:F1}")));
+        Assert.All(heard.Where(h => h.Key != 8), h => Assert.True(heard[8] >= h.Value + 1, $"clip {h.Key} at {h.Value:F1} LUFS against the reveal's {heard[8]:F1}"));
     }
 
     [Theory]

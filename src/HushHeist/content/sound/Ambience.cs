@@ -62,7 +62,7 @@ internal static class Ambience
         double half = SoundBank.RopeLength / Sr / 2;
         Mix.AddWrapped(loop, Pull(1.0, seed: 3001), 0.05);
         Mix.AddWrapped(loop, Pull(1.12, seed: 3011), 0.05 + half, 0.85);
-        Mix.Normalise(loop, 0.6f);
+        Mix.ToLoudness(loop, SoundBank.RopeLoudness, 0.9f, samples => Loudness.Integrated(samples));
         return new SoundClip("rope", SoundBank.SampleRate, loop, loops: true);
     }
 

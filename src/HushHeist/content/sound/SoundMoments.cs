@@ -29,9 +29,6 @@ public static class SoundMoments
     /// <summary>The length of one breath of the orc's (the tuning's orc_TimeToLerp).</summary>
     public const double BreathSeconds = 1.6;
 
-    /// <summary>The trip-end jingle's volume on the victory source: over the breathing bed, as the trip's reward.</summary>
-    public const float TripEndVolume = 0.25f;
-
     public static IReadOnlyList<string> Names { get; } =
         ["stir-beeps", "open-all", "reveal-over-music", "music-start", "trip-start", "rope-lifts", "trip-end", "title-with-crickets", "trip"];
 
@@ -344,7 +341,7 @@ public static class SoundMoments
     private static Moment TripEnd()
     {
         var s = new Session();
-        s.Victory.Volume = TripEndVolume;
+        s.Victory.Volume = SoundBank.TripEndVolume;
         s.Victory.Pitch = 1f;
         Play(s, s.Victory, 4);
         s.Lerp(0.5);
@@ -420,7 +417,7 @@ public static class SoundMoments
         s.Rope.Stop();
         s.Effects.Stop();
         s.Begin("jingle");
-        s.Victory.Volume = TripEndVolume;
+        s.Victory.Volume = SoundBank.TripEndVolume;
         s.Victory.Pitch = 1f;
         Play(s, s.Victory, 4);
         s.Lerp(0.5);
