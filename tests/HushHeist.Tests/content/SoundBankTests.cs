@@ -149,6 +149,17 @@ public class SoundBankTests
     }
 
     [Fact]
+    public void TheMusicsSecondSectionLiftsOverTheTheme()
+    {
+        // The loop is four eight-bar sections: the theme twice, the second section, the theme again.
+        var music = SoundBank.Music().Samples;
+        int section = music.Length / 4;
+        var lufs = Enumerable.Range(0, 4).Select(i => Loudness.Integrated(music.AsSpan(i * section, section))).ToArray();
+
+        Assert.All(new[] { 0, 1, 3 }, i => Assert.True(lufs[2] >= lufs[i] + 1, $"sections at {string.Join(", ", lufs.Select(l => l.ToString("F1")))} LUFS"));
+    }
+
+    [Fact]
     public void MusicLoopIsAWholeNumberOfBarsAtItsTempo()
     {
         double seconds = SoundBank.MusicBars * SoundBank.MusicBeatsPerBar * 60.0 / SoundBank.MusicBpm;

@@ -77,6 +77,14 @@ public class SoundMomentsTests
     }
 
     [Fact]
+    public void TheTitlesMusicIsNotSoQuietThatPlayersTurnItUp()
+    {
+        var title = SoundMoments.Render("title-with-crickets");
+
+        Assert.InRange(Loudness.Integrated(title.Samples), -23, -19);
+    }
+
+    [Fact]
     public void TheTripEndJingleIsOverBeforeItsSourceIsTurnedUp()
     {
         var clip = SoundBank.Effect(4).Samples;

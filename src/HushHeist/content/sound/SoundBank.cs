@@ -44,7 +44,10 @@ public static class SoundBank
     /// </summary>
     public const double ChirpingLoudness = -7;
 
-    /// <summary>The music sits a little under the effects, which must read over it.</summary>
+    /// <summary>
+    /// The music's integrated loudness: under the effects, which must read over it, but not so far
+    /// under what players hear from other games and music on a phone that they turn it up.
+    /// </summary>
     public const double MusicLoudness = -20;
 
     /// <summary>
