@@ -266,7 +266,7 @@ public sealed partial class GameController
         var h = getRelativePosition(1f);
         var treasure = RT[(int)Names.treasure];
         var counter = RT[(int)Names.treasure_counter];
-        victory.Volume = 0.25f;
+        victory.Volume = Content.Sound.SoundBank.TripEndVolume;
         victory.Pitch = 1f;
         PlayClip(victory, Clip.TripEnd);
         StartSequence(FillStamina());

@@ -65,26 +65,70 @@ public class SoundBankTests
 
     [Theory]
     [MemberData(nameof(EffectSlots))]
-    public void EffectsShareOneLoudnessAndStayUnderTheirCeiling(string id)
+    public void EffectsSoundAsLoudAsTheirPartAndStayUnderTheirCeiling(string id)
     {
+        int slot = int.Parse(id);
         var samples = Clip(id).Samples;
-        if (int.Parse(id) == SoundBank.UnusedSlot) return; // the faint tick, on purpose
+        if (slot == SoundBank.UnusedSlot) return; // the faint tick, on purpose
+        double wanted = slot switch
+        {
+            8 => SoundBank.RevealLoudness,
+            1 or 2 => SoundBank.BreathLoudness,
+            _ => SoundBank.EffectLoudness,
+        };
 
-        Assert.InRange(Loudness.Of(samples), SoundBank.EffectLoudness - 3, SoundBank.EffectLoudness + 3);
+        Assert.InRange(Loudness.Heard(samples), wanted - 0.5, wanted + 0.5);
         Assert.InRange(samples.Max(Math.Abs), 0.05f, SoundBank.EffectCeiling + 1e-4f);
     }
 
+    [Fact]
+    public void TheOneShotsAreMatchedAsHeardAndTheRevealIsTheLoudest()
+    {
+        // Every clip the flows play once, at a time, over the bed: all but the breaths and the tick.
+        var heard = Enumerable.Range(0, SoundBank.EffectCount)
+            .Where(slot => slot is not (1 or 2 or SoundBank.UnusedSlot))
+            .ToDictionary(slot => slot, slot => Loudness.Heard(SoundBank.Effect(slot).Samples));
+
+        Assert.True(heard.Values.Max() - heard.Values.Min() <= 3, string.Join(", ", heard.Select(h => $"{h.Key}: {h.Value:F1}")));
+        Assert.All(heard.Where(h => h.Key != 8), h => Assert.True(heard[8] >= h.Value + 1, $"clip {h.Key} at {h.Value:F1} LUFS against the reveal's {heard[8]:F1}"));
+    }
+
     [Theory]
-    [InlineData(0.5, 997, -3.0 - 20)] // a sine 20 dB down reads 3 dB under that, as a sine is
-    [InlineData(0.5, 60, -23.0 - 3.5)] // a low hum counts for less
-    [InlineData(0.5, 20, -23.0 - 14)] // a rumble for hardly anything
-    [InlineData(0.1, 997, -23.0 - 6)] // 100 ms in a 400 ms window: a quarter of the energy
-    public void LoudnessWeighsLevelPitchAndLengthAsHeard(double seconds, double hz, double expected)
+    [InlineData("momentary", 0.5, 997, -3.0 - 20)] // a sine 20 dB down reads 3 dB under that, as a sine is
+    [InlineData("momentary", 0.5, 60, -23.0 - 3.5)] // a low hum counts for less
+    [InlineData("momentary", 0.5, 20, -23.0 - 14)] // a rumble for hardly anything
+    [InlineData("momentary", 0.1, 997, -23.0 - 6)] // 100 ms in a 400 ms window: a quarter of the energy
+    [InlineData("heard", 0.1, 997, -23.0)] // but to the ear a 100 ms blip is as loud as the held tone
+    [InlineData("heard", 0.025, 997, -23.0 - 6)] // and a 25 ms one is not
+    [InlineData("integrated", 2, 997, -23.0)]
+    [InlineData("integrated", 0.1, 997, -23.0 - 6)] // shorter than a block: padded with silence
+    public void LoudnessWeighsLevelPitchAndLengthAsHeard(string measure, double seconds, double hz, double expected)
     {
         var sine = new float[(int)(seconds * SoundBank.SampleRate)];
         for (int i = 0; i < sine.Length; i++) sine[i] = (float)(0.1 * Math.Sin(2 * Math.PI * hz * i / SoundBank.SampleRate));
 
-        Assert.InRange(Loudness.Of(sine), expected - 1, expected + 1);
+        double lufs = measure switch
+        {
+            "momentary" => Loudness.Of(sine),
+            "heard" => Loudness.Heard(sine),
+            _ => Loudness.Integrated(sine),
+        };
+        Assert.InRange(lufs, expected - 1, expected + 1);
+    }
+
+    [Fact]
+    public void IntegratedLoudnessLeavesOutTheGapsAndTheFaintTailOfAStretch()
+    {
+        // Two seconds of a tone, then two seconds 20 dB down, then two of silence: the silence falls
+        // under the absolute gate and the faint part under the relative one, so the tone alone counts.
+        int second = SoundBank.SampleRate;
+        var stretch = new float[6 * second];
+        for (int i = 0; i < 4 * second; i++)
+            stretch[i] = (float)((i < 2 * second ? 0.1 : 0.01) * Math.Sin(2 * Math.PI * 997 * i / SoundBank.SampleRate));
+
+        // Counted, the faint part would pull it to -26, the silence as well to -28.
+        Assert.InRange(Loudness.Integrated(stretch), -24, -22.5);
+        Assert.Equal(double.NegativeInfinity, Loudness.Integrated(new float[second]));
     }
 
     [Theory]
@@ -102,6 +146,17 @@ public class SoundBankTests
         float typical = steps[(int)(steps.Length * 0.99)];
         float seam = Math.Abs(samples[0] - samples[^1]);
         Assert.True(seam <= typical, $"{id}: jump of {seam} at the seam, typical step {typical}");
+    }
+
+    [Fact]
+    public void TheMusicsSecondSectionLiftsOverTheTheme()
+    {
+        // The loop is four eight-bar sections: the theme twice, the second section, the theme again.
+        var music = SoundBank.Music().Samples;
+        int section = music.Length / 4;
+        var lufs = Enumerable.Range(0, 4).Select(i => Loudness.Integrated(music.AsSpan(i * section, section))).ToArray();
+
+        Assert.All(new[] { 0, 1, 3 }, i => Assert.True(lufs[2] >= lufs[i] + 1, $"sections at {string.Join(", ", lufs.Select(l => l.ToString("F1")))} LUFS"));
     }
 
     [Fact]

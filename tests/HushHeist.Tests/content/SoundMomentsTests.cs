@@ -55,10 +55,33 @@ public class SoundMomentsTests
     public void TheChirpingIsAFaintBedUnderTheMusicAtItsPlayVolume()
     {
         // Loudness at the volumes the flows play them: the music at 1, the chirping at 0.025.
-        double music = Loudness.Of(SoundBank.Music().Samples);
-        double chirping = Loudness.Of(SoundBank.Chirping().Samples) + 20 * Math.Log10(0.025);
+        double music = Loudness.Integrated(SoundBank.Music().Samples);
+        double chirping = Loudness.Integrated(SoundBank.Chirping().Samples) + 20 * Math.Log10(0.025);
 
         Assert.InRange(music - chirping, 10, 24);
+    }
+
+    [Fact]
+    public void ATripIsHeardAsABedUnderTheRopeTheBeepsAndTheJingle()
+    {
+        var trip = SoundMoments.Render("trip");
+        double Part(string name) => Loudness.Integrated(trip.Samples[trip.Parts[name]]);
+        double bed = Part("bed"), rope = Part("rope"), beeps = Part("beeps"), jingle = Part("jingle"), after = Part("after");
+        string figures = $"bed {bed:F1}, rope {rope:F1}, beeps {beeps:F1}, jingle {jingle:F1}, after {after:F1} LUFS";
+
+        // The breathing is a bed, well under the warning beeps; the player's rope reads over it and
+        // stays under the beeps; the jingle stands a few LU over the bed, before and after it.
+        Assert.True(beeps >= bed + 8, figures);
+        Assert.True(rope >= bed + 3 && rope <= beeps - 3, figures);
+        Assert.True(jingle >= bed + 3 && jingle >= after + 3 && jingle <= bed + 8, figures);
+    }
+
+    [Fact]
+    public void TheTitlesMusicIsNotSoQuietThatPlayersTurnItUp()
+    {
+        var title = SoundMoments.Render("title-with-crickets");
+
+        Assert.InRange(Loudness.Integrated(title.Samples), -23, -19);
     }
 
     [Fact]
@@ -68,10 +91,10 @@ public class SoundMomentsTests
         int half = SoundBank.SampleRate / 2;
         float peak = clip.Max(Math.Abs);
 
-        // Its source goes from a quarter to full volume half a second in: 12 dB. By then the jingle
-        // is over, or so far down that the rise leaves it 30 dB under its own peak.
+        // Its source goes up to full volume half a second in. By then the jingle is over, or so far
+        // down that the rise leaves it 30 dB under its own peak as it played.
         float tail = clip.Skip(half - SoundBank.SampleRate / 50).DefaultIfEmpty(0f).Max(Math.Abs);
-        Assert.True(tail * 4 <= peak * 0.032f, $"tail {tail:F4} against a peak of {peak:F4}");
+        Assert.True(tail <= peak * SoundBank.TripEndVolume * 0.032f, $"tail {tail:F4} against a peak of {peak:F4}");
     }
 
     [Fact]
@@ -82,7 +105,9 @@ public class SoundMomentsTests
         {
             var files = SoundMoments.WriteAll(folder);
 
-            Assert.Equal(SoundBank.EffectCount + 3 + SoundMoments.Names.Count, files.Count);
+            // Every clip the game plays, the three loops and the moments; the unused tick is left out.
+            Assert.Equal(SoundBank.EffectCount - 1 + 3 + SoundMoments.Names.Count, files.Count);
+            Assert.DoesNotContain(files, f => Path.GetFileName(f).StartsWith($"clip-{SoundBank.UnusedSlot:D2}-"));
             Assert.Equal(files.Count, files.Distinct().Count());
             foreach (var file in files)
             {

@@ -48,7 +48,7 @@ internal static class Ambience
         for (int i = 0; i < length; i++) loop[i] += airLoop[i];
 
         // As loud as it will go, with the foreground chirps' peaks limited into the field.
-        Mix.ToLoudness(loop, SoundBank.ChirpingLoudness, 0.9f);
+        Mix.ToLoudness(loop, SoundBank.ChirpingLoudness, 0.9f, samples => Loudness.Of(samples));
         return new SoundClip("crickets", SoundBank.SampleRate, loop, loops: true);
     }
 
@@ -62,7 +62,7 @@ internal static class Ambience
         double half = SoundBank.RopeLength / Sr / 2;
         Mix.AddWrapped(loop, Pull(1.0, seed: 3001), 0.05);
         Mix.AddWrapped(loop, Pull(1.12, seed: 3011), 0.05 + half, 0.85);
-        Mix.Normalise(loop, 0.6f);
+        Mix.ToLoudness(loop, SoundBank.RopeLoudness, 0.9f, samples => Loudness.Integrated(samples));
         return new SoundClip("rope", SoundBank.SampleRate, loop, loops: true);
     }
 

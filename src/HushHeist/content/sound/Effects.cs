@@ -29,10 +29,10 @@ internal static class Effects
     /// Every effect is made equally loud, by how loud it sounds rather than by its peak, so a soft
     /// breath is not lost beside a bright chime; the flows' per-play volumes then set the balance.
     /// </summary>
-    private static SoundClip Finish(string name, float[] samples)
+    private static SoundClip Finish(string name, float[] samples, double lufs = SoundBank.EffectLoudness)
     {
         Mix.FadeEdges(samples, 0.004, 0.012);
-        Mix.ToLoudness(samples, SoundBank.EffectLoudness, SoundBank.EffectCeiling);
+        Mix.ToLoudness(samples, lufs, SoundBank.EffectCeiling, clip => Loudness.Heard(clip));
         return new SoundClip(name, SoundBank.SampleRate, samples, loops: false);
     }
 
@@ -51,7 +51,7 @@ internal static class Effects
         var clip = Voices.NoiseBand(new Glide(380, 1100, 0.8), 1.4, env, 0.62, 0.9, seed: 11);
         Mix.Add(clip, Voices.NoiseBand(new Glide(1500, 2700, 0.8), 2.5, env, 0.62, 0.9, seed: 12), 0, 0.3);
         OnePole.LowPass(clip, 3000);
-        return Finish("breath-in", clip);
+        return Finish("breath-in", clip, SoundBank.BreathLoudness);
     }
 
     // Falls instead of rising, and under the air a slow buzzing pulse: the snore in the throat.
@@ -63,7 +63,7 @@ internal static class Effects
         OnePole.LowPass(rumble, 220);
         OnePole.LowPass(rumble, 220);
         Mix.Add(clip, rumble, 0, 0.45);
-        return Finish("breath-out", clip);
+        return Finish("breath-out", clip, SoundBank.BreathLoudness);
     }
 
     // Sad-trombone "wah-wah": two sagging brass notes whose filter opens and shuts, after a bump.
@@ -77,7 +77,7 @@ internal static class Effects
         return Finish("capture", clip);
     }
 
-    // The trip's jingle plays at a quarter volume for half a second and then its source is turned up
+    // The trip's jingle plays at its own volume for half a second and then its source is turned up
     // to full, so it is over by then: a quick arpeggio and a glint, rung short and faded out.
     private static SoundClip TripEnd()
     {
@@ -144,7 +144,7 @@ internal static class Effects
             Mix.Add(clip, Voices.Modal(f, Voices.Bell, 0.35, 0.5), 0.34 + 0.065 * i + noise.Range(0, 0.02), 0.12 * (1 - i / 18.0));
         }
         Mix.Add(clip, Voices.NoiseBand(new Glide(6000, 9000, 1.2), 0.8, new Adsr(0.3, 0.5, 0.3, 0.4), 0.8, 1.3, seed: 83), 0.3, 0.05);
-        return Finish("reveal", clip);
+        return Finish("reveal", clip, SoundBank.RevealLoudness);
     }
 
     private static SoundClip Choice()

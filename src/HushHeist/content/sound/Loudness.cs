@@ -1,33 +1,34 @@
 namespace HushHeist.Content.Sound;
 
 /// <summary>
-/// How loud a clip sounds rather than how high it peaks: the level is weighted the way the ear hears
-/// (a rumble counts for little, presence for more) and taken over the loudest 400 ms, so a short
-/// bright blip and a long soft breath that score the same sound about as loud as each other.
+/// How loud a sound is rather than how high it peaks: the level is weighted the way the ear hears
+/// (a rumble counts for little, presence for more), then either taken over the loudest window of a
+/// clip or, for a stretch of play or a loop, integrated over it with the usual gating.
 /// </summary>
 public static class Loudness
 {
-    /// <summary>The window the level is averaged over, and how far it slides each step.</summary>
+    /// <summary>The usual momentary window: right for held sounds, and for loops and mixes.</summary>
     public const double WindowSeconds = 0.4;
-    private const double HopSeconds = 0.05;
 
     /// <summary>
-    /// The loudest 400 ms of the clip in loudness units relative to full scale (LUFS). A clip shorter
-    /// than the window counts as that clip followed by silence, so a blip scores a little lower than a
-    /// held note of the same level, as it sounds.
+    /// The ear sums a short sound's energy over about a tenth of a second, so a 100 ms click and a held
+    /// note that score the same here sound about as loud; on the 400 ms window the click would score
+    /// 5 or 6 LU low and be made that much too loud.
     /// </summary>
-    public static double Of(ReadOnlySpan<float> samples, int sampleRate = SoundBank.SampleRate)
+    public const double HeardWindowSeconds = 0.1;
+
+    private const double HopSeconds = 0.01;
+
+    /// <summary>
+    /// The loudest <paramref name="windowSeconds"/> of the clip in loudness units relative to full
+    /// scale (LUFS). A clip shorter than the window counts as that clip followed by silence, so a blip
+    /// scores lower than a held note of the same level, as it sounds.
+    /// </summary>
+    public static double Of(ReadOnlySpan<float> samples, double windowSeconds = WindowSeconds, int sampleRate = SoundBank.SampleRate)
     {
-        int window = (int)Math.Round(WindowSeconds * sampleRate);
-        int hop = Math.Max(1, (int)Math.Round(HopSeconds * sampleRate));
-        // Squares of the weighted signal, with a running sum so each window costs two lookups.
-        var sums = new double[samples.Length + 1];
-        var weighting = new Weighting(sampleRate);
-        for (int i = 0; i < samples.Length; i++)
-        {
-            double y = weighting.Next(samples[i]);
-            sums[i + 1] = sums[i] + y * y;
-        }
+        int window = Math.Max(1, (int)Math.Round(windowSeconds * sampleRate));
+        int hop = Math.Max(1, (int)Math.Round(Math.Min(HopSeconds, windowSeconds / 4) * sampleRate));
+        var sums = WeightedEnergy(samples, sampleRate);
         double loudest = 0;
         int lastStart = Math.Max(0, samples.Length - window);
         for (int start = 0; ; start += hop)
@@ -37,7 +38,59 @@ public static class Loudness
             loudest = Math.Max(loudest, (sums[to] - sums[from]) / window);
             if (from == lastStart) break;
         }
-        return loudest <= 1e-12 ? double.NegativeInfinity : -0.691 + 10 * Math.Log10(loudest);
+        return Lufs(loudest);
+    }
+
+    /// <summary>How loud a clip sounds to the ear: the loudest 100 ms (see <see cref="HeardWindowSeconds"/>).</summary>
+    public static double Heard(ReadOnlySpan<float> samples) => Of(samples, HeardWindowSeconds);
+
+    /// <summary>
+    /// Integrated loudness over the whole of <paramref name="samples"/>: the mean energy of 400 ms
+    /// blocks overlapping by three quarters, leaving out near-silent blocks (under -70 LUFS) and then
+    /// those 10 LU under the mean of the rest, so the gaps between sounds do not pull a stretch of play
+    /// down. A stretch shorter than a block counts as one block padded with silence.
+    /// </summary>
+    public static double Integrated(ReadOnlySpan<float> samples, int sampleRate = SoundBank.SampleRate)
+    {
+        int block = (int)Math.Round(WindowSeconds * sampleRate);
+        int hop = block / 4;
+        var sums = WeightedEnergy(samples, sampleRate);
+        int count = samples.Length <= block ? 1 : (samples.Length - block) / hop + 1;
+        var energies = new double[count];
+        for (int b = 0; b < count; b++)
+        {
+            int from = b * hop;
+            energies[b] = (sums[Math.Min(samples.Length, from + block)] - sums[from]) / block;
+        }
+        double absolute = Energy(-70);
+        double relative = Energy(Lufs(MeanOver(energies, absolute)) - 10);
+        return Lufs(MeanOver(energies, Math.Max(absolute, relative)));
+    }
+
+    private static double MeanOver(double[] energies, double gate)
+    {
+        double sum = 0;
+        int n = 0;
+        foreach (double e in energies)
+            if (e > gate) { sum += e; n++; }
+        return n == 0 ? 0 : sum / n;
+    }
+
+    private static double Lufs(double energy) => energy <= 1e-12 ? double.NegativeInfinity : -0.691 + 10 * Math.Log10(energy);
+
+    private static double Energy(double lufs) => double.IsNegativeInfinity(lufs) ? 0 : Math.Pow(10, (lufs + 0.691) / 10);
+
+    /// <summary>Running sums of the squared weighted signal, so any window's energy costs two lookups.</summary>
+    private static double[] WeightedEnergy(ReadOnlySpan<float> samples, int sampleRate)
+    {
+        var sums = new double[samples.Length + 1];
+        var weighting = new Weighting(sampleRate);
+        for (int i = 0; i < samples.Length; i++)
+        {
+            double y = weighting.Next(samples[i]);
+            sums[i + 1] = sums[i] + y * y;
+        }
+        return sums;
     }
 
     /// <summary>

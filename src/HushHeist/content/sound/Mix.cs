@@ -47,15 +47,16 @@ internal static class Mix
     }
 
     /// <summary>
-    /// Sets the clip's loudness (see <see cref="Loudness"/>) to <paramref name="lufs"/>. A clip whose
-    /// peaks would then pass <paramref name="ceiling"/> has them limited, and is raised again to make
-    /// up what that took off, so peaky and smooth sounds end up equally loud.
+    /// Sets the clip's loudness, as <paramref name="measure"/> reads it (see <see cref="Loudness"/>), to
+    /// <paramref name="lufs"/>. A clip whose peaks would then pass <paramref name="ceiling"/> has them
+    /// limited, and is raised again to make up what that took off, so peaky and smooth sounds end up
+    /// equally loud.
     /// </summary>
-    public static void ToLoudness(float[] samples, double lufs, float ceiling)
+    public static void ToLoudness(float[] samples, double lufs, float ceiling, Func<float[], double> measure)
     {
         for (int pass = 0; pass < 4; pass++)
         {
-            double error = lufs - Loudness.Of(samples);
+            double error = lufs - measure(samples);
             if (double.IsNaN(error) || double.IsInfinity(error)) return;
             if (Math.Abs(error) < 0.05 && Peak(samples) <= ceiling) return;
             float gain = (float)Math.Pow(10, error / 20);

@@ -61,9 +61,16 @@ internal static class MusicLoop
         (7, 0, 80, 3), (7, 3, 76, 1), (7, 4, 72, 1), (7, 5, 74, 1),
     ];
 
-    /// <summary>The form: which harmony and tune each eight-bar section plays, and whether bells double the tune.</summary>
-    private static readonly ((int Root, int[] Chord)[] Harmony, (int Bar, int Eighth, int Note, int Length)[] Tune, bool Bells)[] Form =
-        [(Theme, ThemeTune, false), (ThemeToC, ThemeTuneToC, false), (Second, SecondTune, false), (Theme, ThemeTune, true)];
+    /// <summary>
+    /// The form: which harmony and tune each eight-bar section plays, whether bells double the tune,
+    /// and whether it is lifted: the second section plays out louder and fuller, so the loop rises in
+    /// its middle instead of sitting at one level throughout.
+    /// </summary>
+    private static readonly ((int Root, int[] Chord)[] Harmony, (int Bar, int Eighth, int Note, int Length)[] Tune, bool Bells, bool Lifted)[] Form =
+        [(Theme, ThemeTune, false, false), (ThemeToC, ThemeTuneToC, false, false), (Second, SecondTune, false, true), (Theme, ThemeTune, true, false)];
+
+    /// <summary>How much louder a lifted section plays (2 dB).</summary>
+    private const double Lift = 1.26;
 
     public static SoundClip Render()
     {
@@ -74,15 +81,16 @@ internal static class MusicLoop
 
         for (int section = 0; section < Form.Length; section++)
         {
-            var (harmony, tune, bells) = Form[section];
+            var (harmony, tune, bells, lifted) = Form[section];
+            double g = lifted ? Lift : 1;
             double sectionStart = section * harmony.Length * Bar;
             foreach (var (bar, eighth, note, length) in tune)
             {
                 double at = sectionStart + bar * Bar + eighth * Eighth;
                 // Longer notes ring a little longer; the marimba never needs a note-off.
-                Mix.AddWrapped(loop, notes.Get(0, note, length, () => Voices.Modal(Hz(note), Voices.Marimba, 0.9, 0.45 + 0.2 * length)), at, 0.5);
+                Mix.AddWrapped(loop, notes.Get(0, note, length, () => Voices.Modal(Hz(note), Voices.Marimba, 0.9, 0.45 + 0.2 * length)), at, 0.5 * g);
                 // A quiet pizzicato an octave down gives the lead some body.
-                Mix.AddWrapped(loop, notes.Get(1, note, bar & 1, () => Voices.Pluck(Hz(note) / 2, 0.4, 0.15, 0.5, Seed(1, note, bar))), at, 0.12);
+                Mix.AddWrapped(loop, notes.Get(1, note, bar & 1, () => Voices.Pluck(Hz(note) / 2, 0.4, 0.15, 0.5, Seed(1, note, bar))), at, 0.12 * g);
                 if (bells)
                     Mix.AddWrapped(loop, notes.Get(2, note, 0, () => Voices.Modal(2 * Hz(note), Voices.Bell, 0.6, 0.5)), at, 0.07);
             }
@@ -92,28 +100,28 @@ internal static class MusicLoop
                 var (root, chord) = harmony[bar];
                 double start = sectionStart + bar * Bar;
                 int take = bar & 1;
-                Mix.AddWrapped(loop, notes.Get(3, root, take, () => Bass(Hz(root), Seed(3, root, take))), start, 0.55);
-                Mix.AddWrapped(loop, notes.Get(3, root - 5, take, () => Bass(Hz(root - 5), Seed(3, root - 5, take))), start + 2 * Beat, 0.3);
+                Mix.AddWrapped(loop, notes.Get(3, root, take, () => Bass(Hz(root), Seed(3, root, take))), start, 0.55 * g);
+                Mix.AddWrapped(loop, notes.Get(3, root - 5, take, () => Bass(Hz(root - 5), Seed(3, root - 5, take))), start + 2 * Beat, 0.3 * g);
                 for (int beat = 1; beat < 3; beat++)
                     for (int n = 0; n < chord.Length; n++)
                     {
                         int note = chord[n], t = (beat + bar) & 1;
-                        Mix.AddWrapped(loop, notes.Get(4, note, t, () => Voices.Pluck(Hz(note), 0.35, 0.12, 0.35, Seed(4, note, t))), start + beat * Beat + 0.006 * n, 0.1);
+                        Mix.AddWrapped(loop, notes.Get(4, note, t, () => Voices.Pluck(Hz(note), 0.35, 0.12, 0.35, Seed(4, note, t))), start + beat * Beat + 0.006 * n, 0.1 * g);
                     }
-                Mix.AddWrapped(loop, notes.Get(5, ChordKey(chord), 0, () => Pad(chord)), start, section == 2 ? 0.05 : 0.035);
+                Mix.AddWrapped(loop, notes.Get(5, ChordKey(chord), 0, () => Pad(chord)), start, lifted ? 0.06 : 0.035);
 
-                Mix.AddWrapped(loop, notes.Get(6, 0, 0, () => Voices.Thump(new Glide(95, 48, 0.1), 0.12, 0.35, 0.1, 1001)), start, 0.35);
+                Mix.AddWrapped(loop, notes.Get(6, 0, 0, () => Voices.Thump(new Glide(95, 48, 0.1), 0.12, 0.35, 0.1, 1001)), start, 0.35 * g);
                 for (int e = 0; e < 2 * SoundBank.MusicBeatsPerBar; e++)
                 {
                     int hit = e;
-                    Mix.AddWrapped(loop, notes.Get(7, hit, 0, () => Shaker(Seed(7, hit, 0))), start + e * Eighth, e % 2 == 1 ? 0.09 : 0.05);
+                    Mix.AddWrapped(loop, notes.Get(7, hit, 0, () => Shaker(Seed(7, hit, 0))), start + e * Eighth, e % 2 == 1 || lifted ? 0.09 : 0.05);
                 }
                 if (bar % 2 == 1)
-                    Mix.AddWrapped(loop, notes.Get(8, 0, 0, () => Voices.Modal(1250, Voices.Wood, 0.1)), start + 2 * Beat, 0.12);
+                    Mix.AddWrapped(loop, notes.Get(8, 0, 0, () => Voices.Modal(1250, Voices.Wood, 0.1)), start + 2 * Beat, 0.12 * g);
             }
         }
 
-        Mix.ToLoudness(loop, SoundBank.MusicLoudness, 0.9f);
+        Mix.ToLoudness(loop, SoundBank.MusicLoudness, 0.9f, samples => Loudness.Integrated(samples));
         return new SoundClip("music", SoundBank.SampleRate, loop, loops: true);
     }
 

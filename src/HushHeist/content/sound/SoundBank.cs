@@ -12,21 +12,49 @@ public static class SoundBank
     public const int EffectCount = 17;
 
     /// <summary>
-    /// The loudness every effect is made to (see <see cref="Loudness"/>), and the peak none may pass.
-    /// The faint tick of the unused slot 14 is the one exception.
+    /// The loudness every effect is made to, as the ear hears it (<see cref="Loudness.Heard"/>), and
+    /// the peak none may pass. A click and a long chord are matched on what they sound like, not on
+    /// their energy over a window longer than the click.
     /// </summary>
-    public const double EffectLoudness = -18;
+    public const double EffectLoudness = -13;
     public const float EffectCeiling = 0.9f;
+
+    /// <summary>The big reveal is the one moment meant to stand out: a couple of LU over every other effect.</summary>
+    public const double RevealLoudness = -11;
+
+    /// <summary>
+    /// The orc's breathing runs under the whole trip, a second of noise every 1.6 s, so it is a bed:
+    /// well under the beeps and buttons, and under the rope the player makes.
+    /// </summary>
+    public const double BreathLoudness = -23;
+
+    /// <summary>
+    /// The volume the trip-end jingle plays at on the victory source, its one reward sound each trip:
+    /// a few LU over the breathing bed. Half a second in the source goes up to full, by when the jingle
+    /// has rung out.
+    /// </summary>
+    public const float TripEndVolume = 0.45f;
+
+    /// <summary>The faint tick of the unused slot 14 is left out of the common loudness, and of the dump.</summary>
     public const int UnusedSlot = 14;
 
     /// <summary>
-    /// The chirping loop is played at 0.025 (32 dB down) as a faint bed; it is made this loud so that
-    /// it still sits within earshot of the music, about 20 dB under it.
+    /// The chirping loop is played at 0.025 (32 dB down) as a faint bed; it is made this loud (on the
+    /// 400 ms window) so that it still sits within earshot of the music, about 20 dB under it.
     /// </summary>
     public const double ChirpingLoudness = -7;
 
-    /// <summary>The music sits a little under the effects, which must read over it.</summary>
+    /// <summary>
+    /// The music's integrated loudness: under the effects, which must read over it, but not so far
+    /// under what players hear from other games and music on a phone that they turn it up.
+    /// </summary>
     public const double MusicLoudness = -20;
+
+    /// <summary>
+    /// The rope's creak, integrated over its loop: it is the player's own doing, so it sits clearly over
+    /// the breathing bed while staying under the one-shots.
+    /// </summary>
+    public const double RopeLoudness = -22;
 
     public const int MusicBpm = 100;
     public const int MusicBeatsPerBar = 3;

@@ -12,8 +12,10 @@ public static class SoundMoments
     /// <summary>
     /// A rendered moment. <see cref="Events"/> are the sample positions where a flow cut, stopped,
     /// paused, resumed or started a sound, or changed a volume or pitch: where a click would be.
+    /// <see cref="Parts"/> name stretches of it to measure against each other (the bed, the rope, the
+    /// jingle), as sample ranges.
     /// </summary>
-    public sealed record Moment(string Name, float[] Samples, IReadOnlyList<int> Events);
+    public sealed record Moment(string Name, float[] Samples, IReadOnlyList<int> Events, IReadOnlyDictionary<string, Range> Parts);
 
     public const int FramesPerSecond = 60;
     private const int FrameSamples = SoundBank.SampleRate / FramesPerSecond;
@@ -21,8 +23,14 @@ public static class SoundMoments
     /// <summary>The quickest the orc's six stirring beeps come: its shortest delay before the question mark.</summary>
     public const double ShortestStirDelay = 0.4;
 
+    /// <summary>The stir's length at the start of a run, before the difficulty shortens it.</summary>
+    public const double FirstStirDelay = 1;
+
+    /// <summary>The length of one breath of the orc's (the tuning's orc_TimeToLerp).</summary>
+    public const double BreathSeconds = 1.6;
+
     public static IReadOnlyList<string> Names { get; } =
-        ["stir-beeps", "open-all", "reveal-over-music", "music-start", "trip-start", "rope-lifts", "trip-end", "title-with-crickets"];
+        ["stir-beeps", "open-all", "reveal-over-music", "music-start", "trip-start", "rope-lifts", "trip-end", "title-with-crickets", "trip"];
 
     public static Moment Render(string name) => name switch
     {
@@ -34,6 +42,7 @@ public static class SoundMoments
         "rope-lifts" => RopeLifts(),
         "trip-end" => TripEnd(),
         "title-with-crickets" => TitleWithCrickets(),
+        "trip" => Trip(),
         _ => throw new ArgumentOutOfRangeException(nameof(name), name, "No such moment."),
     };
 
@@ -54,6 +63,10 @@ public static class SoundMoments
         private readonly List<float> _out = new();
         private readonly List<int> _events = new();
         private readonly float[] _frame = new float[FrameSamples];
+        private readonly Dictionary<string, Range> _parts = new();
+        private readonly Dictionary<string, int> _open = new();
+        private bool _breathing, _breathLasting, _breathIn = true;
+        private double _breathTime;
 
         public Session() => Audio = new GameAudio(_mixer);
 
@@ -83,9 +96,35 @@ public static class SoundMoments
 
         public void Frame()
         {
+            Breathe();
             _mixer.Render(_frame);
             _out.AddRange(_frame);
         }
+
+        /// <summary>
+        /// The orc's breathing as its routine runs, a step each frame: a breath on the effects source
+        /// each time the last has run its length, in and out by turns. Stopped, it keeps its place.
+        /// </summary>
+        public bool Breathing { set => _breathing = value; }
+
+        private void Breathe()
+        {
+            if (!_breathing) return;
+            if (!_breathLasting)
+            {
+                Play(this, Effects, _breathIn ? 1 : 2);
+                _breathIn = !_breathIn;
+                _breathTime = 0;
+                _breathLasting = true;
+            }
+            _breathTime += 1.0 / FramesPerSecond;
+            if (_breathTime >= BreathSeconds) _breathLasting = false;
+        }
+
+        /// <summary>Starts a named stretch to measure; <see cref="End"/> closes it.</summary>
+        public void Begin(string part) => _open[part] = _out.Count;
+
+        public void End(string part) => _parts[part] = new Range(_open[part], _out.Count);
 
         /// <summary>Plays on unheard, for starting a moment part-way into a loop.</summary>
         public void Skip(double seconds)
@@ -94,7 +133,7 @@ public static class SoundMoments
             for (int f = 0; f < frames; f++) _mixer.Render(_frame);
         }
 
-        public Moment Finish(string name) => new(name, _out.ToArray(), _events.ToArray());
+        public Moment Finish(string name) => new(name, _out.ToArray(), _events.ToArray(), _parts);
     }
 
     private static void Play(Session s, AudioSource source, int clip)
@@ -298,11 +337,11 @@ public static class SoundMoments
         return s.Finish("rope-lifts");
     }
 
-    // The trip-end jingle at a quarter volume, and the source raised to full after half a second.
+    // The trip-end jingle at its volume, and the source raised to full after half a second.
     private static Moment TripEnd()
     {
         var s = new Session();
-        s.Victory.Volume = 0.25f;
+        s.Victory.Volume = SoundBank.TripEndVolume;
         s.Victory.Pitch = 1f;
         Play(s, s.Victory, 4);
         s.Lerp(0.5);
@@ -325,6 +364,73 @@ public static class SoundMoments
     }
 
     /// <summary>
+    /// A trip as it is heard, with a named part for each layer: the chirping and the orc breathing
+    /// (the bed), a hold on the rope over it, a stir whose beeps cut the breath, the haul at the
+    /// rope's lower pitch, the trip-end jingle at its volume where the chest comes home mid-breath,
+    /// and the breathing that goes on after it.
+    /// </summary>
+    private static Moment Trip()
+    {
+        var s = new Session();
+        s.Chirping.Volume = 0.025f;
+        Play(s, s.Chirping, ClipIds.Chirping);
+        s.Breathing = true;
+        s.Begin("bed");
+        s.Wait(2 * BreathSeconds);
+        s.End("bed");
+
+        s.Begin("rope");
+        s.Rope.Pitch = 1f;
+        Play(s, s.Rope, ClipIds.Rope);
+        s.Wait(2 * BreathSeconds);
+        s.Mark();
+        s.Rope.Stop();
+        s.End("rope");
+        s.Wait(0.3);
+
+        // The stir passes: the player kept still.
+        s.Mark();
+        s.Chirping.Pause();
+        s.Effects.Stop();
+        s.Breathing = false;
+        s.Effects.Pitch = 0.5f;
+        s.Begin("beeps");
+        for (int i = 0; i < 6; i++)
+        {
+            s.Effects.Pitch += 0.08f;
+            Play(s, s.Effects, 0);
+            s.Wait(FirstStirDelay / 6);
+        }
+        s.End("beeps");
+        s.Mark();
+        s.Chirping.UnPause();
+        s.Breathing = true;
+        s.Effects.Pitch = 1f;
+        s.Wait(0.5);
+
+        s.Rope.Pitch = 0.75f;
+        Play(s, s.Rope, ClipIds.Rope);
+        s.Wait(1.5);
+        // The top: the rope and the breath are cut, and the jingle plays while the orc sinks away.
+        s.Mark();
+        s.Rope.Pitch = 1f;
+        s.Rope.Stop();
+        s.Effects.Stop();
+        s.Begin("jingle");
+        s.Victory.Volume = SoundBank.TripEndVolume;
+        s.Victory.Pitch = 1f;
+        Play(s, s.Victory, 4);
+        s.Lerp(0.5);
+        s.End("jingle");
+        s.Mark();
+        s.Victory.Volume = 1f;
+        s.Begin("after");
+        s.Wait(2 * BreathSeconds);
+        s.End("after");
+        return s.Finish("trip");
+    }
+
+    /// <summary>
     /// Writes every clip of the bank and every moment to <paramref name="folder"/> as 16-bit WAV
     /// files, and returns the files written.
     /// </summary>
@@ -340,6 +446,7 @@ public static class SoundMoments
         }
         for (int slot = 0; slot < SoundBank.EffectCount; slot++)
         {
+            if (slot == SoundBank.UnusedSlot) continue; // nothing plays it, so there is nothing to hear
             var clip = SoundBank.Effect(slot);
             Write($"clip-{slot:D2}-{clip.Name}.wav", clip);
         }
