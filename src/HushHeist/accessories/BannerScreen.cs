@@ -60,7 +60,7 @@ public sealed partial class GameController
     {
         var b = bannerRig;
         // The title stays where it is, but under the banners it takes no press.
-        titleScreen = false;
+        LeaveFor(ScreenId.Banners);
         SetBannerControls(false);
         if (aliceItemsLeft.Count == 0) b.MonthlySoldOut.SetActive(true);
         if (accessoryItemsLeft.Count == 0) StandardDrawInView.GetChild(4).SetActive(true);
@@ -80,10 +80,12 @@ public sealed partial class GameController
         yield return SingleImageScaler(0.1f, b.ExitHolder, V(1.1f, 1), V(1, 1));
         b.LeftArrow.Scale = V(1, 1);
         EnableBannerInView();
+        Arrive(ScreenId.Banners);
     }
 
     public IEnumerator _AccessoriesBannerOff()
     {
+        LeaveFor(ScreenId.Title);
         var b = bannerRig;
         SetBannerControls(false);
         SingleImageScaler(0.15f, b.RightArrow, V(1, 1), V(0, 0));

@@ -79,7 +79,7 @@ public sealed partial class GameController
         var circle = RT[(int)Names.circle];
         var coinCounter = RT[(int)Names.coin_counter];
         var pearlCounter = RT[(int)Names.pearl_counter];
-        titleScreen = false;
+        LeaveFor(ScreenId.DressUp);
         // The categories take taps once they have popped in, so no page opens under the entrance.
         SetCategoryButtons(false);
         _platform.App.PrepareScreen(dressUpPanel);
@@ -104,10 +104,12 @@ public sealed partial class GameController
         yield return SingleImageScaler(0.1f, dress_categories, V(1, 1.1f), V(1, 1));
         exit_dress.SetActive(true);
         SetCategoryButtons(true);
+        Arrive(ScreenId.DressUp);
     }
 
     public IEnumerator _DressUpClose()
     {
+        LeaveFor(ScreenId.Title);
         var circle = RT[(int)Names.circle];
         var coinCounter = RT[(int)Names.coin_counter];
         var pearlCounter = RT[(int)Names.pearl_counter];

@@ -119,7 +119,7 @@ public sealed partial class GameController
     public void ChangeParticles(int num)
     {
         SwitchParticles(num);
-        StartSequence(SpriteBurst());
+        StartDecoration(SpriteBurst());
         RecordCharacterSlot(5, num);
     }
 

@@ -56,7 +56,7 @@ public sealed partial class GameController
         var circle = RT[(int)Names.circle];
         var coinCounter = RT[(int)Names.coin_counter];
         var pearlCounter = RT[(int)Names.pearl_counter];
-        titleScreen = false;
+        LeaveFor(ScreenId.Reveal);
         title_screen.SetActive(false);
         ropeRig.Swing.Enabled = false;
         ropeRig.Rope.Rotation = 0f;
@@ -159,6 +159,7 @@ public sealed partial class GameController
         yield return AlphaLerper(0.1f, buttons.Group!, 0f, 1f);
         results.Again.Button!.Enabled = true;
         results.Back.Button!.Enabled = true;
+        Arrive(ScreenId.Reveal);
     }
 
     /// <summary>The box swings away with a creak.</summary>
@@ -313,6 +314,7 @@ public sealed partial class GameController
     /// <summary>Back: the pearl orc sinks away and the title comes back as it was.</summary>
     public IEnumerator _BackToTitleScreen(Element buttons)
     {
+        LeaveFor(ScreenId.Title);
         var rig = revealRig;
         StopSequence(BlinkLoop);
         pearl_l_eye.Scale = V(1, 1);

@@ -38,6 +38,7 @@ public sealed partial class GameController
 
     public IEnumerator GachaOrcEnter()
     {
+        LeaveFor(ScreenId.Draw);
         var orc = drawOrc.Root;
         // The orc, its buttons and everything the reveal shows, before the first of them is drawn.
         foreach (var part in new[] { orc, star_holder, lightRay.Element, name_txt.Element, stat_name_txt.Element, gacha_button, back_button, returnToGacha, megaCoin })
@@ -49,7 +50,6 @@ public sealed partial class GameController
         else
         {
             // From the title or a run's end: the title goes, the rope and its character rise out of view.
-            titleScreen = false;
             title_screen.SetActive(false);
             SingleAnchorPositionLerper(0.25f, settingsButton, settingsButton.AnchoredPosition, V(50, 50));
             SingleAnchorPositionLerper(0.25f, RT[(int)Names.circle], RT[(int)Names.circle].AnchoredPosition, V(0, getRelativePosition(0.65f)));
@@ -64,6 +64,7 @@ public sealed partial class GameController
         back_button.Button!.Enabled = true;
         gacha_button.SetActive(true);
         RefreshDrawButton(enable: true);
+        Arrive(ScreenId.Draw);
     }
 
     /// <summary>The draw orc blinks now and then while it waits.</summary>
@@ -361,6 +362,7 @@ public sealed partial class GameController
 
     public IEnumerator _BackButton()
     {
+        LeaveFor(ScreenId.Roster);
         PlayClip(Clip.Close);
         StopSequence("AnimationGachaOrc");
         SetDrawOrcEyes(V(1, 1));

@@ -90,7 +90,7 @@ public sealed partial class GameController
         var coinCounter = RT[(int)Names.coin_counter];
         var pearlCounter = RT[(int)Names.pearl_counter];
         _platform.App.PrepareScreen(roster);
-        titleScreen = false;
+        LeaveFor(ScreenId.Roster);
         roster.SetActive(true);
         charSelectButtonHolder.SetActive(true);
         charSelectButtonHolder.Scale = Vector2.One;
@@ -120,6 +120,7 @@ public sealed partial class GameController
         SetRosterButtons(true);
         x_charSelect.SetActive(true);
         x_charSelect.Button!.Enabled = true;
+        Arrive(ScreenId.Roster);
     }
 
     /// <summary>The thirty slots and the pick and pearl buttons take presses together, or not at all.</summary>
@@ -265,6 +266,7 @@ public sealed partial class GameController
 
     public IEnumerator Close_CharacterChange()
     {
+        LeaveFor(ScreenId.Title);
         var roster = RT[(int)Names.char_select];
         yield return LeaveRoster();
         SingleAnchorPositionLerper(0.25f, settingsButton, settingsButton.AnchoredPosition, settings_start);
@@ -276,6 +278,7 @@ public sealed partial class GameController
 
     public IEnumerator _NewGacha()
     {
+        LeaveFor(ScreenId.Draw);
         var roster = RT[(int)Names.char_select];
         yield return LeaveRoster();
         SingleAnchorPositionLerper(0.5f, RT[(int)Names.circle], RT[(int)Names.circle].AnchoredPosition, V(0, getRelativePosition(0.65f)));

@@ -5,7 +5,7 @@ namespace HushHeist.Core;
 // The per-frame tick: developer keys, then either the trip's input or presses on the title.
 public sealed partial class GameController
 {
-    public bool titleScreen, touching;
+    public bool touching;
     public Touch touch;
     /// <summary>Half-width of the square at the screen's centre that squashes the figure, in pixels.</summary>
     private const int CentreBox = 50;
@@ -87,8 +87,8 @@ public sealed partial class GameController
                 }
                 break;
             case TouchPhase.Ended when touching:
-                StartSequence(Bounce(), "Bounce");
-                if (Random.Range(1, 101) <= 10) StartSequence(SpriteBurst());
+                StartDecoration(Bounce(), "Bounce");
+                if (Random.Range(1, 101) <= 10) StartDecoration(SpriteBurst());
                 touching = false;
                 break;
         }

@@ -137,6 +137,12 @@ public sealed partial class GameController : IFrameClient
 
     /// <summary>Starts a sequence; its first step runs before this returns.</summary>
     public Sequence StartSequence(IEnumerator routine, string? name = null) => _platform.Sequences.Start(routine, name);
+    /// <summary>
+    /// Starts a move of the shared figure or its stars (a bounce, a burst) that no screen owns: leaving a screen must
+    /// not freeze the figure mid-squash or strand stars outside their pool.
+    /// </summary>
+    private Sequence StartDecoration(IEnumerator routine, string? name = null) => _platform.Sequences.StartUnowned(routine, name);
+
     public void StopSequence(string name) => _platform.Sequences.Stop(name);
     public void StopSequence(Sequence? sequence) => _platform.Sequences.Stop(sequence);
 

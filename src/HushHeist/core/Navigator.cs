@@ -75,6 +75,7 @@ public sealed partial class GameController
     /// </summary>
     private IEnumerator GoToTitle()
     {
+        LeaveFor(ScreenId.Title);
         var counter = RT[(int)Names.treasure_counter];
         var circle = RT[(int)Names.circle];
         SingleAnchorPositionLerper(0.25f, settingsButton, settingsButton.AnchoredPosition, settings_start);
@@ -93,7 +94,7 @@ public sealed partial class GameController
     private void ArriveAtTitle()
     {
         title_screen.SetActive(true);
-        titleScreen = true;
+        Arrive(ScreenId.Title);
         PrepareTitleExits();
         RefreshTicketBubble();
     }

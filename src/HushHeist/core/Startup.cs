@@ -29,9 +29,12 @@ public sealed partial class GameController
             foreach (var source in _platform.Audio.All) source.Mute = true;
             volumeStartedOff = true;
         }
+        // Everything is dressed and nothing has moved yet: this is how each screen rests while another is open.
+        LearnScreens();
         firstTime = Store.GetInt(SaveKeys.FirstTime, 0);
         if (firstTime == 0)
         {
+            Arrive(ScreenId.Story);
             chirping.Play();
             MusicFadeLerp(0.5f, chirping, 0f, 0.025f);
             openingCS.SetActive(true);
@@ -48,8 +51,9 @@ public sealed partial class GameController
         var savedCount = Store.GetInt(SaveKeys.CharactersCollected, charactersCollected);
         if (savedCount != charactersCollected)
             _platform.Log.Log($"Saved value \"{SaveKeys.CharactersCollected}\" was {Decimal(savedCount)}, but {Decimal(charactersCollected)} characters are owned; using {Decimal(charactersCollected)}.");
-        StartSequence(LoadStarsNoResourcesLoad());
-        StartSequence(LoadMinorStuff());
+        // Start-up's own work: it goes on whichever screen opens or is left meanwhile.
+        _platform.Sequences.StartUnowned(LoadStarsNoResourcesLoad());
+        _platform.Sequences.StartUnowned(LoadMinorStuff());
         LoadCharacterSingle(currentChar);
         CharSelectSetup();
         audioSource.Clip = Clip.BreathIn;

@@ -75,6 +75,7 @@ public sealed partial class GameController
     /// <summary>The title folds away, the rope rises out of view and the story starts over; the title's entrance brings settings back.</summary>
     public IEnumerator _CSRewatch()
     {
+        LeaveFor(ScreenId.Story);
         SettingsRowEnabled(false);
         // The title's controls take no presses again until its entrance has brought them back in.
         foreach (var control in new[] { specialBanner, charactersButton, playButton, accessoryButton, settingsButton })
@@ -121,6 +122,7 @@ public sealed partial class GameController
         openingCS.SetActive(true);
         settings.SetActive(false);
         cutsceneRewatched = true;
+        Arrive(ScreenId.Story);
         StartSequence(CSStart());
     }
 }

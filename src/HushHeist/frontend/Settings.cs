@@ -41,7 +41,7 @@ public sealed partial class GameController
 
     public IEnumerator _SettingsActivate()
     {
-        titleScreen = false;
+        LeaveFor(ScreenId.Settings);
         _platform.App.PrepareScreen(settings);
         settings.SetActive(true);
         SettingsRowEnabled(false);
@@ -50,6 +50,7 @@ public sealed partial class GameController
         SingleColorChanger(settings_img, SettingsBackdropClosed, SettingsBackdropOpen);
         yield return PopIn(settings_buttons_holder, PopAxes.Width);
         SettingsRowEnabled(true);
+        Arrive(ScreenId.Settings);
     }
 
     public void SettingsDeactivate()
@@ -60,14 +61,14 @@ public sealed partial class GameController
 
     public IEnumerator _SettingsDeactivated()
     {
+        LeaveFor(ScreenId.Title);
         SettingsRowEnabled(false);
         SingleColorChanger(settings_img, SettingsBackdropOpen, SettingsBackdropClosed);
         yield return PopOut(settings_buttons_holder, PopAxes.Width);
         chirping.Volume = 0.025f;
         music.Volume = 1f;
-        // A title still making its entrance takes presses only once that entrance ends.
-        titleScreen = !_titleEntering;
         settings.SetActive(false);
+        Arrive(ScreenId.Title);
     }
 
     /// <summary>The button shown while sound is on: turns every source silent, still playing.</summary>

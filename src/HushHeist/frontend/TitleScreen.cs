@@ -13,15 +13,13 @@ public sealed partial class GameController
     public int rewardsObtained;
     public Element settings_buttons_holder = null!;
     public Vector2 settings_start, coin_counter_start, pearl_counter_start;
-    /// <summary>From the start of the title's entrance to its end, while its buttons are still coming in.</summary>
-    private bool _titleEntering;
 
     public IEnumerator TitleScreenAnimation()
     {
         var circle = RT[(int)Names.circle];
         var coinCounter = RT[(int)Names.coin_counter];
         var pearlCounter = RT[(int)Names.pearl_counter];
-        _titleEntering = true;
+        LeaveFor(ScreenId.Title);
         rewardsObtained = Store.GetInt(SaveKeys.RewardsObtained, 0);
         PrepareTitleExits();
         if (cutsceneRewatched)
@@ -51,12 +49,12 @@ public sealed partial class GameController
         yield return PopInTogether(charactersButton, accessoryButton);
         yield return PopIn(specialBanner, PopAxes.Width);
         if (tickets > 0 && accessoryItemsLeft.Count > 0) yield return PopIn(ticketBubble, PopAxes.Height);
-        if (cutsceneRewatched)
-        {
-            // The settings button came back a moment ago; a player who used it has them open already.
-            if (!settings.ActiveSelf) StartSequence(_SettingsActivate());
-            cutsceneRewatched = false;
-        }
+        // The story was watched again from settings: they come back once the title has, unless the gift comes first.
+        var reopenSettings = cutsceneRewatched && rewardsObtained != 0;
+        cutsceneRewatched = false;
+        foreach (var control in new[] { specialBanner, charactersButton, playButton, accessoryButton })
+            control.Button!.Interactable = true;
+        Arrive(ScreenId.Title);
         // Until the gift has been taken once, every entrance offers it again.
         if (rewardsObtained == 0)
         {
@@ -64,12 +62,7 @@ public sealed partial class GameController
             Store.SetInt(SaveKeys.HighScore, 0);
             StartSequence(RewardTime());
         }
-        foreach (var control in new[] { specialBanner, charactersButton, playButton, accessoryButton })
-            control.Button!.Interactable = true;
-        _titleEntering = false;
-        // Settings opened over the title (after the story, or from its button while the title came in)
-        // keep the title's touches off until they close.
-        titleScreen = !settings.ActiveSelf;
+        if (reopenSettings) StartSequence(_SettingsActivate());
     }
 
     /// <summary>The squashed figure springs back: up past its height, then settled.</summary>

@@ -79,7 +79,8 @@ public sealed class Button
     /// <summary>True while a press that began on this button is held over it.</summary>
     public bool Pressed { get; internal set; }
 
-    public bool Clickable => Enabled && Interactable && Element.ActiveInHierarchy;
+    /// <summary>Takes a press now: enabled, interactable, shown, and its screen lets it (see <see cref="Scene.ControlGate"/>).</summary>
+    public bool Clickable => Enabled && Interactable && Element.ActiveInHierarchy && (Element.Scene.ControlGate?.Accepts(this) ?? true);
 
     public void OnClick(Action handler) => _onClick.Add(handler);
 

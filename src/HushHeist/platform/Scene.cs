@@ -2,6 +2,12 @@ using System.Numerics;
 
 namespace HushHeist.Platform;
 
+/// <summary>Decides, in one place for every control, whether a button may take a press now.</summary>
+public interface IControlGate
+{
+    bool Accepts(Button button);
+}
+
 /// <summary>
 /// The one scene: a portrait canvas of 450 by 800 units, origin at its centre, y up, fitted whole into
 /// the screen and centred on it. It owns the element tree, the behaviours and the routing of presses to buttons.
@@ -22,6 +28,8 @@ public sealed class Scene
     }
 
     public Element Canvas { get; }
+    /// <summary>The game's one rule of which controls take presses at the moment, asked of every button.</summary>
+    public IControlGate? ControlGate { get; set; }
     /// <summary>What behaviours may use of the frame loop: named sequences and the game's random numbers.</summary>
     public BehaviourServices? Services { get; internal set; }
     public Vector2 ScreenPixels { get; private set; }

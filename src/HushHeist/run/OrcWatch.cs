@@ -159,6 +159,8 @@ public sealed partial class GameController
 
     public IEnumerator Caught()
     {
+        // The run is over: nothing of the trip runs on, whichever way the capture came.
+        LeaveFor(score > 0 ? ScreenId.AfterRun : ScreenId.Title);
         var h = getRelativePosition(1f);
         var circle = RT[(int)Names.circle];
         var treasure = RT[(int)Names.treasure];

@@ -60,6 +60,7 @@ public sealed partial class GameController
 
     public IEnumerator TreasureStart()
     {
+        Arrive(ScreenId.AfterRun);
         var complete = LadderComplete;
         // Band 0 is paid only while no band has been: a first run quit before its high score was saved
         // must not make every later run a first run.

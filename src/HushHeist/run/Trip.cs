@@ -54,7 +54,7 @@ public sealed partial class GameController
         var pearlCounter = RT[(int)Names.pearl_counter];
         var h = getRelativePosition(1f);
 
-        titleScreen = false;
+        LeaveFor(ScreenId.Run);
         ropeRig.Swing.Enabled = false;
         ropeRig.Rope.Rotation = 0;
         coinsEarned = 0;
@@ -115,6 +115,7 @@ public sealed partial class GameController
         staminaDrainWeight = 0.025f;
         finish = false;
         StartSequence(AlarmClock(), "AlarmClock");
+        Arrive(ScreenId.Run);
     }
 
     private void SetOrcEyes(bool open)
@@ -138,7 +139,7 @@ public sealed partial class GameController
         else if (_fingerEnded)
         {
             ropeClimb.Stop();
-            if (character_accessories[7 * currentChar + 5] > 0 && Random.Range(1, 101) >= 50) StartSequence(SpriteBurst());
+            if (character_accessories[7 * currentChar + 5] > 0 && Random.Range(1, 101) >= 50) StartDecoration(SpriteBurst());
             StopSequence("DropDown");
             moving = false;
         }

@@ -89,9 +89,8 @@ public class SettingsTests
             _ => t.Game.accessoryButton,
         });
         var opens = t.PlaysOf(Clip.Open).Count();
-        var pressed = 0;
-        for (var i = 0; i < 15; i++) if (t.TryClick(t.Game.settingsButton)) pressed++;
-        Assert.True(pressed > 0, "the gear was never under the pointer while it slid away");
+        // The gear slides away under the pointer, but it is the title's and the title is being left.
+        for (var i = 0; i < 15; i++) Assert.False(t.TryClick(t.Game.settingsButton), $"the gear took a press {i} frames after leaving");
         t.Seconds(1);
         Assert.False(t.Game.settings.ActiveSelf);
         Assert.Equal(opens, t.PlaysOf(Clip.Open).Count());
@@ -291,8 +290,12 @@ public class SettingsTests
             t.Until(() => Reachable(t, t.Game.nextPageButton), 5, "the next-page button");
             t.Click(t.Game.nextPageButton);
         }
-        t.Until(() => Reachable(t, t.Game.settingsButton), 5, "the settings button");
-        t.Click(t.Game.settingsButton);
+        // The title's gear takes no press while the title comes back in; its entrance brings the settings back itself.
+        for (var i = 0; i < 600 && !t.Game.settings.ActiveSelf; i++)
+        {
+            Assert.False(Reachable(t, t.Game.settingsButton), "the gear took a press while the title came in");
+            t.Frames();
+        }
         WaitForRow(t);
         // A second opening would fold the row away and unroll it again.
         for (var i = 0; i < 120; i++)

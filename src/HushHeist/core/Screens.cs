@@ -1,0 +1,180 @@
+using System.Collections;
+using System.Numerics;
+using HushHeist.Platform;
+
+namespace HushHeist.Core;
+
+/// <summary>The screens of the one scene; at any moment exactly one is open.</summary>
+public enum ScreenId { None, Story, Title, Settings, Run, AfterRun, Draw, Roster, Banners, Reveal, DressUp }
+
+// Which screen is open, whether it has settled, and what that means for its controls and its moves. One rule
+// for every control: it takes presses only while its own screen is open and nothing of that screen moves.
+// Leaving a screen stops every sequence it started, helpers included, and once the next screen has arrived
+// puts the left screen's parts back at their rest pose, so nothing of it moves, stays live or pays later.
+public sealed partial class GameController : IControlGate
+{
+    /// <summary>The parts of the canvas each screen owns, by the canvas child's name; the rest is shared by every screen.</summary>
+    private static readonly (string Root, ScreenId Screen)[] ScreenRoots =
+    {
+        ("Opening Story", ScreenId.Story),
+        ("Title Screen", ScreenId.Title), ("Settings Button", ScreenId.Title), ("Gift", ScreenId.Title),
+        ("Settings", ScreenId.Settings),
+        ("Stamina", ScreenId.Run), ("Revive", ScreenId.Run),
+        ("Rank Ladder", ScreenId.AfterRun), ("Large Chest wood", ScreenId.AfterRun), ("Large Chest iron", ScreenId.AfterRun),
+        ("Large Chest gold", ScreenId.AfterRun), ("Large Chest gem", ScreenId.AfterRun), ("Open Button", ScreenId.AfterRun),
+        ("Open All Button", ScreenId.AfterRun), ("Daily", ScreenId.AfterRun), ("Bonus", ScreenId.AfterRun),
+        ("Draw Orc", ScreenId.Draw), ("Drawn Name", ScreenId.Draw), ("Draw Button", ScreenId.Draw), ("Draw Back", ScreenId.Draw),
+        ("Continue Draw", ScreenId.Draw),
+        ("Roster", ScreenId.Roster), ("Roster Name", ScreenId.Roster), ("Unlock Dialog", ScreenId.Roster), ("Info Panel", ScreenId.Roster),
+        ("Gold Ray", ScreenId.Roster), ("Gold Ray Sparkle", ScreenId.Roster), ("Gold Ray Tiny Sparkle", ScreenId.Roster),
+        ("Accessories Banner", ScreenId.Banners),
+        ("Reveal", ScreenId.Reveal),
+        ("Dress Up Room", ScreenId.DressUp),
+    };
+
+    /// <summary>
+    /// Screens whose parts their own flows show and hide as they are: the title stays under the overlays and folds
+    /// for the story, and the settings button travels with every screen. They have no rest pose to be put back to.
+    /// </summary>
+    private static bool HasRestPose(ScreenId screen, Element root) => screen != ScreenId.Title;
+
+    private readonly Dictionary<Element, ScreenId> _screenOfRoot = new();
+    private readonly Dictionary<Button, ScreenId> _screenOfButton = new();
+    private readonly List<PartPose> _restPoses = new();
+    private readonly List<Sequence> _panelMoves = new();
+    private ScreenId _leftScreen;
+    private bool _screenMoving;
+
+    /// <summary>The screen on show, or the one a transition is bringing in.</summary>
+    public ScreenId OpenScreen { get; private set; }
+
+    /// <summary>True once the open screen has arrived and no panel of it is moving.</summary>
+    public bool ScreenSettled
+    {
+        get
+        {
+            if (_screenMoving) return false;
+            for (var i = 0; i < _panelMoves.Count; i++)
+                if (_panelMoves[i].Running) return false;
+            return true;
+        }
+    }
+
+    /// <summary>True while the title is open and settled: its centre box squashes the figure.</summary>
+    public bool titleScreen => OpenScreen == ScreenId.Title && ScreenSettled;
+
+    public bool Accepts(Button button) => ScreenOf(button) == OpenScreen && ScreenSettled;
+
+    /// <summary>The screen a control belongs to, found once from its place on the canvas.</summary>
+    public ScreenId ScreenOf(Button button)
+    {
+        if (_screenOfButton.TryGetValue(button, out var screen)) return screen;
+        screen = ScreenOf(button.Element);
+        _screenOfButton[button] = screen;
+        return screen;
+    }
+
+    public ScreenId ScreenOf(Element element)
+    {
+        for (var e = element; e is not null; e = e.Parent)
+            if (_screenOfRoot.TryGetValue(e, out var screen)) return screen;
+        return ScreenId.None;
+    }
+
+    /// <summary>Learns the screens' parts and their rest poses: called once the scene is built and dressed, before any flow moves it.</summary>
+    private void LearnScreens()
+    {
+        var canvas = RT[(int)Names.canvas];
+        foreach (var (name, screen) in ScreenRoots)
+        {
+            var root = canvas.Children.FirstOrDefault(c => c.Name == name)
+                ?? throw new InvalidOperationException($"The scene has no '{name}' for the {screen} screen.");
+            _screenOfRoot[root] = screen;
+            if (HasRestPose(screen, root)) RememberPose(root, screen, isRoot: true);
+        }
+        _platform.Scene.ControlGate = this;
+    }
+
+    private void RememberPose(Element e, ScreenId screen, bool isRoot)
+    {
+        _restPoses.Add(new PartPose(e, screen, isRoot, e.ActiveSelf, e.AnchoredPosition, e.Scale, e.Rotation, e.Group?.Alpha ?? 1f));
+        foreach (var child in e.Children) RememberPose(child, screen, isRoot: false);
+    }
+
+    /// <summary>
+    /// The open screen is being left for <paramref name="next"/>: its sequences stop, helpers included, all but the
+    /// flow doing the leaving, and no control takes presses until <see cref="Arrive"/>.
+    /// </summary>
+    private void LeaveFor(ScreenId next)
+    {
+        _screenMoving = true;
+        if (next == OpenScreen) return;
+        var left = OpenScreen;
+        // Before the first screen opens, what runs is the start-up's own work, not a screen's.
+        if (left != ScreenId.None)
+        {
+            _platform.Sequences.StopOwned((int)left, (int)next);
+            _leftScreen = left;
+        }
+        OpenScreen = next;
+        _platform.Sequences.AmbientOwner = (int)next;
+        _panelMoves.Clear();
+    }
+
+    /// <summary>The screen has come in and settled: its controls are live, and the screen left is back at rest.</summary>
+    private void Arrive(ScreenId screen)
+    {
+        LeaveFor(screen);
+        _screenMoving = false;
+        if (_leftScreen == ScreenId.None || _leftScreen == screen) return;
+        PutAtRest(_leftScreen);
+        _leftScreen = ScreenId.None;
+    }
+
+    private void PutAtRest(ScreenId screen)
+    {
+        foreach (var pose in _restPoses)
+        {
+            if (pose.Screen != screen) continue;
+            var e = pose.Element;
+            // A screen's own flows show and hide the screen itself; what lies inside it goes back as it was.
+            if (!pose.IsRoot) e.SetActive(pose.Active);
+            e.AnchoredPosition = pose.Position;
+            e.Scale = pose.Scale;
+            e.Rotation = pose.Rotation;
+            if (e.Group is { } group) group.Alpha = pose.Alpha;
+        }
+    }
+
+    /// <summary>The parts of the screens not on show that are away from their rest pose, as "name: what" lines; empty when all rest.</summary>
+    public List<string> PartsAwayFromRest()
+    {
+        var away = new List<string>();
+        foreach (var pose in _restPoses)
+        {
+            if (pose.Screen == OpenScreen || pose.Screen == _leftScreen) continue;
+            var e = pose.Element;
+            if (e.IsDestroyed) continue;
+            if (!pose.IsRoot && e.ActiveSelf != pose.Active) away.Add($"{pose.Screen} {e.Name}: shown {e.ActiveSelf}, rests {pose.Active}");
+            else if (Vector2.Distance(e.AnchoredPosition, pose.Position) > 0.01f) away.Add($"{pose.Screen} {e.Name}: at {e.AnchoredPosition}, rests at {pose.Position}");
+            else if (Vector2.Distance(e.Scale, pose.Scale) > 1e-4f) away.Add($"{pose.Screen} {e.Name}: scale {e.Scale}, rests at {pose.Scale}");
+            else if (MathF.Abs(e.Rotation - pose.Rotation) > 0.01f) away.Add($"{pose.Screen} {e.Name}: turned {e.Rotation}, rests at {pose.Rotation}");
+            else if (e.Group is { } g && MathF.Abs(g.Alpha - pose.Alpha) > 1e-4f) away.Add($"{pose.Screen} {e.Name}: alpha {g.Alpha}, rests at {pose.Alpha}");
+        }
+        return away;
+    }
+
+    /// <summary>
+    /// Starts a move of a panel inside the open screen (a category unfolding, a dialog popping in): until it ends, or
+    /// the screen is left, none of the screen's controls takes a press.
+    /// </summary>
+    private Sequence StartPanelMove(IEnumerator move)
+    {
+        var s = StartSequence(move);
+        _panelMoves.RemoveAll(static m => !m.Running);
+        if (s.Running) _panelMoves.Add(s);
+        return s;
+    }
+
+    private readonly record struct PartPose(Element Element, ScreenId Screen, bool IsRoot, bool Active, Vector2 Position, Vector2 Scale, float Rotation, float Alpha);
+}
