@@ -8,6 +8,7 @@ var usage = """
       damaged [--files N] [--seed S]                                          start the game on damaged save files
       monkey  [--frames N] [--seed S]                                         a random player, invariants after every frame
       prefix  [--frames N] [--seed S]                                         the save a kill after every commit would leave
+      sweep   [--depth N] [--every K]                                         presses at every K-th frame of every transition
     """;
 if (args.Length == 0 || args[0] is "-h" or "--help")
 {
@@ -30,8 +31,16 @@ TrialResult result = args[0] switch
     "damaged" => DamagedSaveTrial.Run(Number("--files", 1000), seed, Console.Out),
     "monkey" => MonkeyTrial.Run(Number("--frames", 100_000), seed, Console.Out),
     "prefix" => CommitPrefixTrial.Run(Number("--frames", 150_000), seed, Console.Out),
+    "sweep" => Sweep(Number("--depth", 2), Number("--every", 1)),
     _ => new TrialResult(0, 0, new List<string> { $"Unknown trial '{args[0]}'.\n{usage}" }),
 };
+TrialResult Sweep(int depth, int every)
+{
+    var rich = SeamSweep.Run(SeamSweep.RichPlayer, depth, every, Console.Out);
+    var fresh = SeamSweep.Run(SeamSweep.NewPlayer, depth, every, Console.Out, withRun: false);
+    return new TrialResult(rich.Count + fresh.Count, rich.Good + fresh.Good, [.. rich.Faults, .. fresh.Faults], "presses");
+}
+
 foreach (var fault in result.Faults.Take(20)) Console.WriteLine("  fault: " + fault);
 if (result.Faults.Count > 20) Console.WriteLine($"  ... and {result.Faults.Count - 20} more faults");
 Console.WriteLine(result.Passed ? $"PASS: {result.Good} of {result.Count} {result.Unit} clean" : $"FAIL: {result.Good} of {result.Count} {result.Unit} clean");

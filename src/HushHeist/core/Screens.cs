@@ -165,6 +165,33 @@ public sealed partial class GameController : IControlGate
     }
 
     /// <summary>
+    /// What is wrong at the seams right now, once the game has settled, as lines a maintainer can act on: a control
+    /// live outside the open screen, another screen shown beside it, a part of a screen not on show away from its
+    /// rest pose. Empty when all is well.
+    /// </summary>
+    public List<string> SeamFaults()
+    {
+        var faults = new List<string>();
+        if (OpenScreen == ScreenId.None) faults.Add("no screen is open");
+        CollectLiveControlsElsewhere(RT[(int)Names.canvas], faults);
+        foreach (var pose in _restPoses)
+            if (pose.IsRoot && pose.Screen != OpenScreen && pose.Screen != _leftScreen && !pose.Active && pose.Element.ActiveSelf)
+                faults.Add($"the {pose.Screen} screen's '{pose.Element.Name}' is shown while {OpenScreen} is open");
+        // The title stays under its overlays and folds for the story; over any other screen it must be gone.
+        if (title_screen.ActiveInHierarchy && OpenScreen is not (ScreenId.Title or ScreenId.Settings or ScreenId.Banners or ScreenId.Story))
+            faults.Add($"the title is shown while {OpenScreen} is open");
+        foreach (var away in PartsAwayFromRest()) faults.Add("not at rest: " + away);
+        return faults;
+    }
+
+    private void CollectLiveControlsElsewhere(Element e, List<string> faults)
+    {
+        if (e.Button is { Clickable: true } b && ScreenOf(b) != OpenScreen)
+            faults.Add($"'{e.Name}' of the {ScreenOf(b)} screen takes presses while {OpenScreen} is open");
+        foreach (var child in e.Children) CollectLiveControlsElsewhere(child, faults);
+    }
+
+    /// <summary>
     /// Starts a move of a panel inside the open screen (a category unfolding, a dialog popping in): until it ends, or
     /// the screen is left, none of the screen's controls takes a press.
     /// </summary>
