@@ -135,8 +135,10 @@ public sealed class SqliteSaveStore : ISaveStore, IDisposable
         }
     }
 
+    // A whole number past 32 bits (an edited or foreign save) is brought to the nearest int, so the
+    // game's own range checks see it as too big or too small rather than as missing.
     public int GetInt(string key, int defaultValue = 0) =>
-        Read(key, KindInt) is long stored and >= int.MinValue and <= int.MaxValue ? (int)stored : defaultValue;
+        Read(key, KindInt) is long stored ? (int)Math.Clamp(stored, int.MinValue, int.MaxValue) : defaultValue;
 
     public float GetFloat(string key, float defaultValue = 0f) =>
         Read(key, KindFloat) switch
