@@ -1,4 +1,5 @@
 using System.Data.Common;
+using Microsoft.Data.Sqlite;
 
 namespace HushHeist.Platform;
 
@@ -94,6 +95,7 @@ public sealed class RetryingSaveStore : ISaveStore, IDisposable
         {
             if (Backlogged()) { Keep(key, value); return; }
             try { _inner.SetInt(key, value); }
+            catch (Exception e) when (IsRefusal(e)) { Refused(key, e); }
             catch (Exception e) when (IsSaveFailure(e)) { Keep(key, value); Failed(e); }
         }
     }
@@ -107,6 +109,7 @@ public sealed class RetryingSaveStore : ISaveStore, IDisposable
         {
             if (Backlogged()) { Keep(key, value); return; }
             try { _inner.SetFloat(key, value); }
+            catch (Exception e) when (IsRefusal(e)) { Refused(key, e); }
             catch (Exception e) when (IsSaveFailure(e)) { Keep(key, value); Failed(e); }
         }
     }
@@ -119,6 +122,7 @@ public sealed class RetryingSaveStore : ISaveStore, IDisposable
         {
             if (Backlogged()) { Keep(key, value); return; }
             try { _inner.SetString(key, value); }
+            catch (Exception e) when (IsRefusal(e)) { Refused(key, e); }
             catch (Exception e) when (IsSaveFailure(e)) { Keep(key, value); Failed(e); }
         }
     }
@@ -178,12 +182,16 @@ public sealed class RetryingSaveStore : ISaveStore, IDisposable
             _flushing.AddRange(_pending.Keys);
             foreach (var key in _flushing)
             {
-                switch (_pending[key])
+                try
                 {
-                    case int i: _inner.SetInt(key, i); break;
-                    case float f: _inner.SetFloat(key, f); break;
-                    case string s: _inner.SetString(key, s); break;
+                    switch (_pending[key])
+                    {
+                        case int i: _inner.SetInt(key, i); break;
+                        case float f: _inner.SetFloat(key, f); break;
+                        case string s: _inner.SetString(key, s); break;
+                    }
                 }
+                catch (Exception e) when (IsRefusal(e)) { Refused(key, e); }
                 _pending.Remove(key);
             }
             Recovered(_flushing.Count);
@@ -217,8 +225,15 @@ public sealed class RetryingSaveStore : ISaveStore, IDisposable
         _notices.Tell(SavingAgainNotice);
     }
 
+    // Trying again cannot help a write the table itself refuses, so none is promised.
+    private void Refused(string key, Exception e) =>
+        _log.Log($"The save refused \"{key}\" ({PlainText.OneLine(e.Message)}); it is not saved.");
+
     private void ReadFailed(string key, Exception e) =>
         _log.Log($"Reading \"{key}\" from the save failed ({PlainText.OneLine(e.Message)}); using its default for now.");
+
+    /// <summary>A constraint or a type mismatch: the table will refuse the same write every time.</summary>
+    private static bool IsRefusal(Exception e) => e is SqliteException { SqliteErrorCode: var code } && (code & 0xFF) is 19 or 20;
 
     private static bool IsSaveFailure(Exception e) => e is DbException or IOException or UnauthorizedAccessException;
 }

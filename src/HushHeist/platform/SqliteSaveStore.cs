@@ -38,7 +38,8 @@ public sealed class SqliteSaveStore : ISaveStore, IDisposable
 
     // A second copy waits this long for the file before it is refused.
     const int LockWaitSeconds = 1;
-    const string WriteCheckKey = "Hush Heist write check";
+    // Two keys, so a table that takes one row but not two equal ones (a UNIQUE value or kind) shows.
+    static readonly string[] WriteCheckKeys = ["Hush Heist write check", "Hush Heist write check 2"];
     static readonly byte[] SqliteHeader = "SQLite format 3\0"u8.ToArray();
 
     static readonly string[] CompanionSuffixes = ["-wal", "-shm", "-journal"];
@@ -379,9 +380,9 @@ public sealed class SqliteSaveStore : ISaveStore, IDisposable
     }
 
     /// <summary>
-    /// Tries each kind of write the game makes, and an erase, inside a transaction that is rolled
-    /// back: a table whose constraints or triggers refuse them would otherwise only fail in the
-    /// middle of play.
+    /// Tries each kind of write the game makes, on two keys with equal values, and an erase, inside
+    /// a transaction that is rolled back: a table whose constraints or triggers refuse them would
+    /// otherwise fail on every later write, start after start.
     /// </summary>
     static string? CheckWrites(SqliteConnection connection, IDevLog log)
     {
@@ -401,19 +402,24 @@ public sealed class SqliteSaveStore : ISaveStore, IDisposable
             upsert.CommandText =
                 "INSERT INTO save (key, kind, value) VALUES ($key, $kind, $value) " +
                 "ON CONFLICT (key) DO UPDATE SET kind = excluded.kind, value = excluded.value";
-            var key = upsert.Parameters.AddWithValue("$key", WriteCheckKey);
+            var key = upsert.Parameters.Add("$key", SqliteType.Text);
             var kind = upsert.Parameters.Add("$kind", SqliteType.Text);
             var value = upsert.Parameters.Add("$value", SqliteType.Blob);
             foreach (var (k, v) in new (string, object)[] { (KindInt, 0L), (KindInt, (long)int.MaxValue), (KindFloat, 0.5), (KindString, ""), (KindString, "AQAAAAA=") })
             {
-                kind.Value = k;
-                value.Value = v;
-                value.SqliteType = v switch { long => SqliteType.Integer, double => SqliteType.Real, _ => SqliteType.Text };
-                upsert.ExecuteNonQuery();
+                foreach (string name in WriteCheckKeys)
+                {
+                    key.Value = name;
+                    kind.Value = k;
+                    value.Value = v;
+                    value.SqliteType = v switch { long => SqliteType.Integer, double => SqliteType.Real, _ => SqliteType.Text };
+                    upsert.ExecuteNonQuery();
+                }
             }
             using var erase = connection.CreateCommand();
-            erase.CommandText = "DELETE FROM save WHERE key = $key";
-            erase.Parameters.AddWithValue("$key", key.Value);
+            erase.CommandText = "DELETE FROM save WHERE key IN ($first, $second)";
+            erase.Parameters.AddWithValue("$first", WriteCheckKeys[0]);
+            erase.Parameters.AddWithValue("$second", WriteCheckKeys[1]);
             erase.ExecuteNonQuery();
             return null;
         }

@@ -46,4 +46,53 @@ public sealed class SaveStartTests : IDisposable
         Assert.False(t.Game.rewardScreen.ActiveSelf);
         Assert.Equal((int.MaxValue, 0), (t.Game.tickets, t.Game.coins));
     }
+
+    [Theory]
+    [InlineData("value NOT NULL UNIQUE", "")]
+    [InlineData("value NOT NULL", "; CREATE UNIQUE INDEX one_row_a_kind ON save (kind)")]
+    public void A_table_that_refuses_two_equal_values_is_set_aside_at_start(string valueColumn, string more)
+    {
+        RawSql(SqliteSaveStore.CreateTableSql.Replace("value NOT NULL", valueColumn) + more);
+        byte[] original = File.ReadAllBytes(SavePath);
+
+        using (var store = SqliteSaveStore.Open(SavePath, _log))
+        {
+            Assert.NotNull(store.Notice);
+            Assert.Contains("refuses the game's writes", _log.Messages.Single());
+            store.SetInt("Coins", 0);
+            store.SetInt("Pearls", 0);
+        }
+        string movedTo = Assert.Single(Directory.GetFiles(_folder, "save.db.damaged-*"));
+        Assert.Equal(original, File.ReadAllBytes(movedTo));
+        using var reopened = SqliteSaveStore.Open(SavePath, _log);
+        Assert.Null(reopened.Notice);
+        Assert.True(reopened.HasKey("Pearls"));
+    }
+
+    [Fact]
+    public void A_write_the_table_refuses_is_logged_and_never_promised_as_saved_later()
+    {
+        // A rule on one key: the start-up check cannot know it, so it first shows in play.
+        RawSql(SqliteSaveStore.CreateTableSql.Replace("key TEXT PRIMARY KEY NOT NULL", "key TEXT PRIMARY KEY NOT NULL CHECK (key <> 'Coins')"));
+        using var file = SqliteSaveStore.Open(SavePath, _log);
+        var disk = new FailingSaveStore(file);
+        var notices = new NoticeBoard();
+        using var keeper = new RetryingSaveStore(disk, _log, notices);
+
+        keeper.SetInt("Coins", 5);
+        keeper.SetInt("Pearls", 5);
+        Assert.Equal((0, 0, 5), (keeper.PendingCount, notices.Told.Count, file.GetInt("Pearls")));
+        Assert.StartsWith("The save refused \"Coins\" (SQLite Error 19:", Assert.Single(_log.Messages));
+
+        // An outage keeps both; once it is over, the refused one is dropped and the rest is written.
+        disk.FailWrites = true;
+        keeper.SetInt("Coins", 6);
+        keeper.SetInt("Pearls", 6);
+        Assert.Equal(2, keeper.PendingCount);
+        disk.FailWrites = false;
+        Assert.True(keeper.RetryNow());
+        Assert.Equal((0, 6), (keeper.PendingCount, file.GetInt("Pearls")));
+        Assert.False(file.HasKey("Coins"));
+        Assert.Equal(new[] { RetryingSaveStore.CannotSaveNotice, RetryingSaveStore.SavingAgainNotice }, notices.Told);
+    }
 }
