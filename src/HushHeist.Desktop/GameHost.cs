@@ -161,8 +161,9 @@ public static class GameHost
             if (game.Save.Notice is { } notice) notices.Tell(notice);
             game.Keeper = new RetryingSaveStore(game.Save, log, notices, retryEvery: TimeSpan.FromSeconds(2));
         }
-        catch (SaveInUseException e)
+        catch (Exception e) when (e is SaveInUseException or SaveUnusableException)
         {
+            // Their messages already say what is wrong and what to do.
             game.Failure = (e.Message, ExitSaveUnusable);
             return game;
         }

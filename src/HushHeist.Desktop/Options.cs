@@ -38,7 +38,10 @@ public static class CommandLine
     private static readonly OptionRule[] Rules =
     {
         new("--save", "PATH", "Save file to use (default: $HUSH_HEIST_SAVE, else the per-user data folder).",
-            (o, v) => (o with { SavePath = v }, null)),
+            // An empty path is almost always a script whose variable was not set: say so here, before a window opens.
+            (o, v) => string.IsNullOrWhiteSpace(v)
+                ? (null, "--save was given an empty path. Name a save file (for example --save ~/hush-heist.db), or leave --save out to use the usual one.")
+                : (o with { SavePath = v }, null)),
         new("--seed", "N", "Seed the random source so a run can be repeated.",
             (o, v) => WholeNumber(v, int.MinValue) is { } n ? (o with { Seed = n }, null) : (null, WholeNumberError("--seed", int.MinValue, v))),
         new("--frames", "N", "Quit cleanly after N frames.",

@@ -13,7 +13,7 @@ namespace HushHeist.Trials;
 public static class DamagedSaveTrial
 {
     /// <summary>How a file is damaged, and whether the game must set it aside (true), keep it (false), or may do either (null).</summary>
-    public enum Damage { BitFlips, HeaderFlip, Truncated, Empty, RandomBytes, WrongTable, WrongKinds, HugeNumbers, LongStrings, UnknownKeys, Mixed }
+    public enum Damage { BitFlips, HeaderFlip, HeaderFieldFlip, Truncated, Empty, RandomBytes, WrongTable, WrongKinds, HugeNumbers, LongStrings, UnknownKeys, Mixed }
 
     public static bool? MustSetAside(Damage d) => d switch
     {
@@ -176,6 +176,17 @@ public static class DamagedSaveTrial
                 // The magic text: no reader can take the file for a database after this.
                 var bytes = (byte[])template.Clone();
                 bytes[r.Next(16)] ^= (byte)(1 << r.Next(8));
+                File.WriteAllBytes(path, bytes);
+                break;
+            }
+            case Damage.HeaderFieldFlip:
+            {
+                // A field after the magic text: harmless, or a file SQLite refuses or will only read,
+                // which must be set aside like any other (never a start that is refused, or one that
+                // cannot save). The write version and the schema format are the ones that bite.
+                var bytes = (byte[])template.Clone();
+                int at = r.Next(3) == 0 ? new[] { 18, 19, 44, 45, 46, 47 }[r.Next(6)] : r.Next(16, 100);
+                bytes[at] ^= (byte)(1 << r.Next(8));
                 File.WriteAllBytes(path, bytes);
                 break;
             }

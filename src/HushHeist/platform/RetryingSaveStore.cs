@@ -1,4 +1,5 @@
 using System.Data.Common;
+using Microsoft.Data.Sqlite;
 
 namespace HushHeist.Platform;
 
@@ -99,6 +100,7 @@ public sealed class RetryingSaveStore : ISaveStore, IDisposable
             if (_transaction.Open) { _batch[key] = value; return; }
             if (Backlogged()) { Keep(key, value); return; }
             try { _inner.SetInt(key, value); }
+            catch (Exception e) when (IsRefusal(e)) { Refused(key, e); }
             catch (Exception e) when (IsSaveFailure(e)) { Keep(key, value); Failed(e); }
         }
     }
@@ -113,6 +115,7 @@ public sealed class RetryingSaveStore : ISaveStore, IDisposable
             if (_transaction.Open) { _batch[key] = value; return; }
             if (Backlogged()) { Keep(key, value); return; }
             try { _inner.SetFloat(key, value); }
+            catch (Exception e) when (IsRefusal(e)) { Refused(key, e); }
             catch (Exception e) when (IsSaveFailure(e)) { Keep(key, value); Failed(e); }
         }
     }
@@ -126,6 +129,7 @@ public sealed class RetryingSaveStore : ISaveStore, IDisposable
             if (_transaction.Open) { _batch[key] = value; return; }
             if (Backlogged()) { Keep(key, value); return; }
             try { _inner.SetString(key, value); }
+            catch (Exception e) when (IsRefusal(e)) { Refused(key, e); }
             catch (Exception e) when (IsSaveFailure(e)) { Keep(key, value); Failed(e); }
         }
     }
@@ -207,39 +211,52 @@ public sealed class RetryingSaveStore : ISaveStore, IDisposable
     /// <summary>Writes everything waiting in one commit; gives the failure when the file still refuses.</summary>
     private Exception? Flush()
     {
-        if (_pending.Count == 0 && !_erasePending) return null;
-        try
+        // A key the table itself refuses is dropped and the rest tried again without it, so this ends.
+        while (true)
         {
-            _inner.BeginTransaction();
+            if (_pending.Count == 0 && !_erasePending) return null;
+            string? refused = null;
             try
             {
-                if (_erasePending) _inner.DeleteAll();
-                foreach (var (key, value) in _pending)
+                _inner.BeginTransaction();
+                try
                 {
-                    switch (value)
+                    if (_erasePending) _inner.DeleteAll();
+                    foreach (var (key, value) in _pending)
                     {
-                        case int i: _inner.SetInt(key, i); break;
-                        case float f: _inner.SetFloat(key, f); break;
-                        case string s: _inner.SetString(key, s); break;
+                        refused = key;
+                        switch (value)
+                        {
+                            case int i: _inner.SetInt(key, i); break;
+                            case float f: _inner.SetFloat(key, f); break;
+                            case string s: _inner.SetString(key, s); break;
+                        }
                     }
+                    refused = null;
                 }
+                catch
+                {
+                    _inner.AbandonTransaction();
+                    throw;
+                }
+                _inner.EndTransaction();
             }
-            catch
+            catch (Exception e) when (IsRefusal(e) && refused is not null)
             {
-                _inner.AbandonTransaction();
-                throw;
+                Refused(refused, e);
+                _pending.Remove(refused);
+                continue;
             }
-            _inner.EndTransaction();
+            catch (Exception e) when (IsSaveFailure(e))
+            {
+                return e;
+            }
+            var written = _pending.Count;
+            _pending.Clear();
+            _erasePending = false;
+            Recovered(written);
+            return null;
         }
-        catch (Exception e) when (IsSaveFailure(e))
-        {
-            return e;
-        }
-        var written = _pending.Count;
-        _pending.Clear();
-        _erasePending = false;
-        Recovered(written);
-        return null;
     }
 
     private void Keep(string key, object value) => _pending[key] = value;
@@ -264,8 +281,15 @@ public sealed class RetryingSaveStore : ISaveStore, IDisposable
         _notices.Tell(SavingAgainNotice);
     }
 
+    // Trying again cannot help a write the table itself refuses, so none is promised.
+    private void Refused(string key, Exception e) =>
+        _log.Log($"The save refused \"{key}\" ({PlainText.OneLine(e.Message)}); it is not saved.");
+
     private void ReadFailed(string key, Exception e) =>
         _log.Log($"Reading \"{key}\" from the save failed ({PlainText.OneLine(e.Message)}); using its default for now.");
+
+    /// <summary>A constraint or a type mismatch: the table will refuse the same write every time.</summary>
+    private static bool IsRefusal(Exception e) => e is SqliteException { SqliteErrorCode: var code } && (code & 0xFF) is 19 or 20;
 
     private static bool IsSaveFailure(Exception e) => e is DbException or IOException or UnauthorizedAccessException;
 }

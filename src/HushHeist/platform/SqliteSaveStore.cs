@@ -38,7 +38,8 @@ public sealed partial class SqliteSaveStore : ISaveStore, IDisposable
 
     // A second copy waits this long for the file before it is refused.
     const int LockWaitSeconds = 1;
-    const string WriteCheckKey = "Hush Heist write check";
+    // Two keys, so a table that takes one row but not two equal ones (a UNIQUE value or kind) shows.
+    static readonly string[] WriteCheckKeys = ["Hush Heist write check", "Hush Heist write check 2"];
     static readonly byte[] SqliteHeader = "SQLite format 3\0"u8.ToArray();
 
     static readonly string[] CompanionSuffixes = ["-wal", "-shm", "-journal"];
@@ -95,7 +96,9 @@ public sealed partial class SqliteSaveStore : ISaveStore, IDisposable
     /// Opens (or creates) the save at <paramref name="path"/>. A file that is not a readable
     /// SQLite database, or whose save table has another shape, is moved aside rather than
     /// deleted, and <see cref="Notice"/> says where it went. Throws <see cref="SaveInUseException"/> if another
-    /// process, or another store in this one, already has the save open.
+    /// process, or another store in this one, already has the save open, and <see cref="SaveUnusableException"/>
+    /// if the path could never hold a save (a folder, a pipe, a read-only file or disk, a full disk and no
+    /// save yet), leaving nothing behind for it. On a full disk with a save, it opens on what the save holds.
     /// </summary>
     public static SqliteSaveStore Open(string path, IDevLog log)
     {
@@ -103,13 +106,24 @@ public sealed partial class SqliteSaveStore : ISaveStore, IDisposable
         ArgumentNullException.ThrowIfNull(log);
 
         string fullPath = Path.GetFullPath(path);
-        string? folder = Path.GetDirectoryName(fullPath);
-        if (!string.IsNullOrEmpty(folder))
-            Directory.CreateDirectory(folder);
+        if (SavePathCheck.Refusal(fullPath) is { } refusal)
+            throw new SaveUnusableException(fullPath, refusal);
 
-        // Taken before SQLite touches the file, so a second copy never reads or moves a
-        // save that the first copy is writing.
-        FileStream lockFile = AcquireLock(fullPath);
+        // Whatever this open makes for a path it then refuses is taken away again.
+        var made = new MadeForOpen(fullPath);
+        FileStream lockFile;
+        try
+        {
+            made.CreateFolder();
+            // Taken before SQLite touches the file, so a second copy never reads or moves a
+            // save that the first copy is writing.
+            lockFile = AcquireLock(fullPath);
+        }
+        catch (Exception e) when (e is not SaveInUseException)
+        {
+            made.Undo();
+            throw;
+        }
         try
         {
             SqliteSaveStore? store = TryOpen(fullPath, lockFile, log, out string problem);
@@ -130,17 +144,21 @@ public sealed partial class SqliteSaveStore : ISaveStore, IDisposable
             // The name's lock was free but the file itself is held: the same save reached
             // through a symbolic or hard link by a copy that is already running.
             lockFile.Dispose();
+            made.Undo();
             throw new SaveInUseException(fullPath, e);
         }
         catch
         {
             lockFile.Dispose();
+            made.Undo();
             throw;
         }
     }
 
+    // A whole number past 32 bits (an edited or foreign save) is brought to the nearest int, so the
+    // game's own range checks see it as too big or too small rather than as missing.
     public int GetInt(string key, int defaultValue = 0) =>
-        Read(key, KindInt) is long stored and >= int.MinValue and <= int.MaxValue ? (int)stored : defaultValue;
+        Read(key, KindInt) is long stored ? (int)Math.Clamp(stored, int.MinValue, int.MaxValue) : defaultValue;
 
     public float GetFloat(string key, float defaultValue = 0f) =>
         Read(key, KindFloat) switch
@@ -244,15 +262,38 @@ public sealed partial class SqliteSaveStore : ISaveStore, IDisposable
         // refuse a second opener in this process or any other until this stream is closed.
         // The lock file is left in place on exit: deleting it would let two openers end up
         // holding locks on different files.
+        string lockPath = savePath + ".lock";
         try
         {
-            return new FileStream(savePath + ".lock", FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            return new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
         }
         catch (IOException e) when (IsLockConflict(e))
         {
             throw new SaveInUseException(savePath, e);
         }
+        catch (UnauthorizedAccessException e)
+        {
+            throw new SaveUnusableException(savePath, File.Exists(lockPath)
+                ? $"The save at {savePath} cannot be used: its lock file {lockPath} is read-only. Make it writable, or start with --save <file> to save elsewhere."
+                : $"The folder {Path.GetDirectoryName(savePath)} is read-only, so the game cannot keep its save there. Make it writable, or start with --save <file> in another folder.", e);
+        }
+        catch (IOException e) when (e.HResult is ErrnoReadOnlyDisk or ErrnoDiskFull)
+        {
+            throw new SaveUnusableException(savePath, e.HResult == ErrnoReadOnlyDisk
+                ? $"The save at {savePath} is on a read-only disk, so the game cannot keep its progress there. Start with --save <file> on a disk that can be written."
+                : DiskFullMessage(savePath), e);
+        }
     }
+
+    // errno values .NET passes on as an IOException's HResult; the same on Linux and macOS.
+    const int ErrnoDiskFull = 28;
+    const int ErrnoReadOnlyDisk = 30;
+
+    static string DiskFullMessage(string savePath) =>
+        $"The disk that holds {savePath} is full, so no save can be made there. Free some space, or start with --save <file> on another disk.";
+
+    static string ReadOnlyMessage(string savePath) =>
+        $"The save at {savePath} is read-only, so the game could not keep your progress. Make the file writable, or start with --save <file> to save elsewhere.";
 
     static bool IsLockConflict(IOException e)
     {
@@ -287,11 +328,21 @@ public sealed partial class SqliteSaveStore : ISaveStore, IDisposable
         try
         {
             connection.Open();
+            // A file this process cannot write is opened read-only at once; reads of it may not
+            // even work, so it is looked at before the first one.
+            string? found = ReadOnlyProblem(connection, path);
             // The lock lives on the file itself, so it holds whatever name or link the file is
             // reached by. Set before the first read so the WAL index stays in this process's
             // memory rather than in a -shm file beside one of the names.
             Execute(connection, "PRAGMA locking_mode=EXCLUSIVE");
-            string? found = inspected ? null : CheckIntegrity(connection) ?? CheckSchema(connection);
+            if (found is null && !inspected)
+                found = Check(connection);
+            // A header that asks for a newer SQLite to write the file shows once it has been read.
+            if (found is null)
+            {
+                Scalar(connection, "PRAGMA schema_version");
+                found = ReadOnlyProblem(connection, path);
+            }
             if (found is not null)
             {
                 connection.Dispose();
@@ -299,10 +350,19 @@ public sealed partial class SqliteSaveStore : ISaveStore, IDisposable
                 return null;
             }
 
-            Execute(connection, CreateTableSql);
-            // Takes the write lock and keeps it until the store closes.
-            Execute(connection, "BEGIN EXCLUSIVE");
-            Execute(connection, "COMMIT");
+            try
+            {
+                Execute(connection, CreateTableSql);
+            }
+            catch (SqliteException e) when ((e.SqliteErrorCode & 0xFF) == SqliteFull)
+            {
+                // With no table there is nothing to play on, and nothing could be kept for later.
+                throw new SaveUnusableException(path, DiskFullMessage(path), e);
+            }
+            // Takes the write lock and keeps it until the store closes; on a full disk the first
+            // write that goes through takes it.
+            if (WhenDiskHasRoom(connection, "BEGIN EXCLUSIVE", log))
+                Execute(connection, "COMMIT");
             // Before the switch to WAL, which rewrites the header: a save set aside stays as it was.
             found = CheckWrites(connection, log);
             if (found is not null)
@@ -312,9 +372,14 @@ public sealed partial class SqliteSaveStore : ISaveStore, IDisposable
                 return null;
             }
 
-            string journalMode = Scalar(connection, "PRAGMA journal_mode=WAL") as string ?? "";
-            if (!journalMode.Equals("wal", StringComparison.OrdinalIgnoreCase))
-                log.Log($"The save at {path} cannot use WAL journaling here; using '{journalMode}' instead.");
+            // On a full disk the save stays in its rollback journal for this session, which keeps
+            // every write just as safe once there is room.
+            if (WhenDiskHasRoom(connection, "PRAGMA journal_mode=WAL", log))
+            {
+                string journalMode = Scalar(connection, "PRAGMA journal_mode") as string ?? "";
+                if (!journalMode.Equals("wal", StringComparison.OrdinalIgnoreCase))
+                    log.Log($"The save at {path} cannot use WAL journaling here; using '{journalMode}' instead.");
+            }
             Execute(connection, "PRAGMA synchronous=FULL");
 
             store = new SqliteSaveStore(path, lockFile, connection);
@@ -350,7 +415,7 @@ public sealed partial class SqliteSaveStore : ISaveStore, IDisposable
         try
         {
             connection.Open();
-            string? found = CheckIntegrity(connection) ?? CheckSchema(connection);
+            string? found = Check(connection);
             inspected = true;
             return found;
         }
@@ -365,6 +430,69 @@ public sealed partial class SqliteSaveStore : ISaveStore, IDisposable
             // open recovers it and runs the checks itself.
             inspected = false;
             return null;
+        }
+    }
+
+    /// <summary>
+    /// The checks of what the file holds. A plain error from reading the file (an unsupported file
+    /// format, a schema it cannot parse) means SQLite refuses its content: damage like any other.
+    /// </summary>
+    static string? Check(SqliteConnection connection)
+    {
+        try
+        {
+            return CheckIntegrity(connection) ?? CheckSchema(connection);
+        }
+        catch (SqliteException e) when ((e.SqliteErrorCode & 0xFF) == SqliteError)
+        {
+            return e.Message;
+        }
+    }
+
+    /// <summary>
+    /// SQLite opens a save read-only when this process cannot write it, or when its header asks for
+    /// a newer SQLite to write it. The first is refused where it is: play on it could never be saved,
+    /// as the connection stays read-only. The second is damage, returned as the reason.
+    /// </summary>
+    static string? ReadOnlyProblem(SqliteConnection connection, string path)
+    {
+        if (SQLitePCL.raw.sqlite3_db_readonly(connection.Handle, "main") != 1)
+            return null;
+        if (!CanWrite(path))
+            throw new SaveUnusableException(path, ReadOnlyMessage(path));
+        return "SQLite opens the file read-only although it can be written: its header names a newer file format";
+    }
+
+    /// <summary>
+    /// Whether this process may write the file: its permissions and its disk allow it. Asked only
+    /// of a connection that is closed next, as closing another handle on the file drops the POSIX
+    /// locks SQLite holds on it.
+    /// </summary>
+    static bool CanWrite(string path)
+    {
+        try
+        {
+            using var file = new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.ReadWrite | FileShare.Delete);
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>Runs a start-up step that writes; false, with a line on the log, when the disk is full.</summary>
+    static bool WhenDiskHasRoom(SqliteConnection connection, string sql, IDevLog log)
+    {
+        try
+        {
+            Execute(connection, sql);
+            return true;
+        }
+        catch (SqliteException e) when ((e.SqliteErrorCode & 0xFF) == SqliteFull)
+        {
+            log.Log($"The save's disk is full ('{sql}' could not run); starting on what the save holds, with the game's writes kept in memory until there is room.");
+            return false;
         }
     }
 
@@ -384,9 +512,9 @@ public sealed partial class SqliteSaveStore : ISaveStore, IDisposable
     }
 
     /// <summary>
-    /// Tries each kind of write the game makes, and an erase, inside a transaction that is rolled
-    /// back: a table whose constraints or triggers refuse them would otherwise only fail in the
-    /// middle of play.
+    /// Tries each kind of write the game makes, on two keys with equal values, and an erase, inside
+    /// a transaction that is rolled back: a table whose constraints or triggers refuse them would
+    /// otherwise fail on every later write, start after start.
     /// </summary>
     static string? CheckWrites(SqliteConnection connection, IDevLog log)
     {
@@ -406,19 +534,24 @@ public sealed partial class SqliteSaveStore : ISaveStore, IDisposable
             upsert.CommandText =
                 "INSERT INTO save (key, kind, value) VALUES ($key, $kind, $value) " +
                 "ON CONFLICT (key) DO UPDATE SET kind = excluded.kind, value = excluded.value";
-            var key = upsert.Parameters.AddWithValue("$key", WriteCheckKey);
+            var key = upsert.Parameters.Add("$key", SqliteType.Text);
             var kind = upsert.Parameters.Add("$kind", SqliteType.Text);
             var value = upsert.Parameters.Add("$value", SqliteType.Blob);
             foreach (var (k, v) in new (string, object)[] { (KindInt, 0L), (KindInt, (long)int.MaxValue), (KindFloat, 0.5), (KindString, ""), (KindString, "AQAAAAA=") })
             {
-                kind.Value = k;
-                value.Value = v;
-                value.SqliteType = v switch { long => SqliteType.Integer, double => SqliteType.Real, _ => SqliteType.Text };
-                upsert.ExecuteNonQuery();
+                foreach (string name in WriteCheckKeys)
+                {
+                    key.Value = name;
+                    kind.Value = k;
+                    value.Value = v;
+                    value.SqliteType = v switch { long => SqliteType.Integer, double => SqliteType.Real, _ => SqliteType.Text };
+                    upsert.ExecuteNonQuery();
+                }
             }
             using var erase = connection.CreateCommand();
-            erase.CommandText = "DELETE FROM save WHERE key = $key";
-            erase.Parameters.AddWithValue("$key", key.Value);
+            erase.CommandText = "DELETE FROM save WHERE key IN ($first, $second)";
+            erase.Parameters.AddWithValue("$first", WriteCheckKeys[0]);
+            erase.Parameters.AddWithValue("$second", WriteCheckKeys[1]);
             erase.ExecuteNonQuery();
             return null;
         }

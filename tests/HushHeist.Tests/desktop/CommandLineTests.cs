@@ -40,6 +40,8 @@ public class CommandLineTests
     [InlineData("--screenshot-at 0:a.png", "--screenshot-at expects N:FILE with a frame number of 1 or more, not '0:a.png'.")]
     [InlineData("--screenshot-at 5:", "--screenshot-at expects N:FILE with a frame number of 1 or more, not '5:'.")]
     [InlineData("--save", "--save expects PATH.")]
+    [InlineData("--save ", "--save was given an empty path. Name a save file (for example --save ~/hush-heist.db), or leave --save out to use the usual one.")]
+    [InlineData("--save=", "--save was given an empty path. Name a save file (for example --save ~/hush-heist.db), or leave --save out to use the usual one.")]
     [InlineData("--frames --dev", "--frames expects N.")]
     [InlineData("--dev=yes", "--dev takes no value, not 'yes'.")]
     [InlineData("--fullscreen", "Unrecognised option or argument '--fullscreen'.")]

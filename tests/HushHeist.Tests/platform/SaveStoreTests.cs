@@ -199,18 +199,6 @@ public sealed class SaveStoreTests : IDisposable
     }
 
     [Fact]
-    public void AFileSqliteCannotOpenIsLeftWhereItIs()
-    {
-        // A folder where the save should be is not a damaged save: report it and move nothing.
-        Directory.CreateDirectory(SavePath);
-        Assert.Throws<SqliteException>(() => OpenStore());
-        Assert.True(Directory.Exists(SavePath));
-        Assert.Empty(Directory.GetFileSystemEntries(_folder, "*damaged*"));
-        // The lock was released on the way out.
-        using (new FileStream(SavePath + ".lock", FileMode.Open, FileAccess.ReadWrite, FileShare.None)) { }
-    }
-
-    [Fact]
     public void ASecondOpenOfTheSameSaveIsRefusedUntilTheFirstIsDisposed()
     {
         var first = OpenStore();

@@ -18,7 +18,7 @@ public class TrialTests
     [Fact]
     public void Damaged_saves_start_with_a_message_or_with_values_in_range_and_never_throw()
     {
-        var result = DamagedSaveTrial.Run(44, seed: 5, TextWriter.Null);
+        var result = DamagedSaveTrial.Run(48, seed: 5, TextWriter.Null);
         Assert.True(result.Passed, string.Join("\n", result.Faults.Take(5)));
     }
 }
