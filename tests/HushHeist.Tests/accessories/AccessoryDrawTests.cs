@@ -219,7 +219,6 @@ public class AccessoryDrawTests
         OpenBanner(t);
         if (!monthly) ToStandard(t);
         var b = t.Game.bannerRig;
-        var price = monthly ? GameController.MonthlyPrice : GameController.StandardPrice;
         if (draws)
         {
             var results = DrawForPearls(t, monthly);
@@ -231,7 +230,7 @@ public class AccessoryDrawTests
         Assert.True(b.ShortOfPearls.ActiveSelf);
         t.Seconds(2);
         Assert.False((monthly ? b.MonthlyConfirm : b.StandardConfirm).Panel.ActiveSelf);
-        Assert.Equal(price - 1, t.Store.GetInt(SaveKeys.Pearls));
+        Assert.Equal(pearls, t.Store.GetInt(SaveKeys.Pearls));
     }
 
     [Fact]
