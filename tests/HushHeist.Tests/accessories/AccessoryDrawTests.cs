@@ -252,6 +252,22 @@ public class AccessoryDrawTests
     }
 
     [Fact]
+    public void The_standard_banners_last_prize_hides_draw_again_though_pearls_remain()
+    {
+        using var t = new TestGame(prepareSave: Player(pearls: 1000));
+        var g = t.Game;
+        OpenBanner(t);
+        ToStandard(t);
+        var last = g.accessoryItemsLeft[0];
+        g.accessoryItemsLeft.Clear();
+        g.accessoryItemsLeft.Add(last);
+        var results = DrawForPearls(t, false);
+        Assert.Empty(g.accessoryItemsLeft);
+        Assert.Equal(950, t.Store.GetInt(SaveKeys.Pearls));
+        Assert.False(results.Again.ActiveSelf);
+    }
+
+    [Fact]
     public void Too_few_pearls_shows_a_note_and_spends_nothing()
     {
         using var t = new TestGame(prepareSave: Player(pearls: 99));
