@@ -208,6 +208,65 @@ public class AccessoryDrawTests
         Assert.Equal(1f, t.Game.music.Volume);
     }
 
+    [Theory]
+    [InlineData(true, 100, true)]
+    [InlineData(true, 99, false)]
+    [InlineData(false, 50, true)]
+    [InlineData(false, 49, false)]
+    public void A_pearl_draw_takes_exactly_its_price_and_one_pearl_less_is_refused(bool monthly, int pearls, bool draws)
+    {
+        using var t = new TestGame(prepareSave: Player(pearls));
+        OpenBanner(t);
+        if (!monthly) ToStandard(t);
+        var b = t.Game.bannerRig;
+        if (draws)
+        {
+            var results = DrawForPearls(t, monthly);
+            Assert.Equal(0, t.Store.GetInt(SaveKeys.Pearls));
+            Assert.False(results.Again.ActiveSelf);
+            return;
+        }
+        t.Click(monthly ? b.MonthlyPearl : b.StandardPearl);
+        Assert.True(b.ShortOfPearls.ActiveSelf);
+        t.Seconds(2);
+        Assert.False((monthly ? b.MonthlyConfirm : b.StandardConfirm).Panel.ActiveSelf);
+        Assert.Equal(pearls, t.Store.GetInt(SaveKeys.Pearls));
+    }
+
+    [Fact]
+    public void Drawing_the_standard_banner_again_costs_fifty_down_to_the_last_fifty()
+    {
+        using var t = new TestGame(prepareSave: Player(pearls: 100));
+        var g = t.Game;
+        OpenBanner(t);
+        ToStandard(t);
+        var results = DrawForPearls(t, false);
+        Assert.Equal(50, t.Store.GetInt(SaveKeys.Pearls));
+        Assert.True(results.Again.ActiveSelf);
+        t.Click(results.Again);
+        PostRunTests.AssertSecondPressRefused(t, results.Again);
+        results = WaitForResults(t, false);
+        Assert.Equal(0, t.Store.GetInt(SaveKeys.Pearls));
+        Assert.Equal(g.standardAccessories.Length - 2, g.accessoryItemsLeft.Count);
+        Assert.False(results.Again.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_standard_banners_last_prize_hides_draw_again_though_pearls_remain()
+    {
+        using var t = new TestGame(prepareSave: Player(pearls: 1000));
+        var g = t.Game;
+        OpenBanner(t);
+        ToStandard(t);
+        var last = g.accessoryItemsLeft[0];
+        g.accessoryItemsLeft.Clear();
+        g.accessoryItemsLeft.Add(last);
+        var results = DrawForPearls(t, false);
+        Assert.Empty(g.accessoryItemsLeft);
+        Assert.Equal(950, t.Store.GetInt(SaveKeys.Pearls));
+        Assert.False(results.Again.ActiveSelf);
+    }
+
     [Fact]
     public void Too_few_pearls_shows_a_note_and_spends_nothing()
     {

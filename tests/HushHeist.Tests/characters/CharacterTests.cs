@@ -96,6 +96,29 @@ public class CharacterTests
     }
 
     [Fact]
+    public void A_short_saved_list_leaves_the_missing_characters_unowned_and_a_draw_saves_the_whole_list()
+    {
+        var random = new ScriptedRandom();
+        using var t = new TestGame(random: random, prepareSave: s =>
+        {
+            StartupTests.Returning(s);
+            s.SetInt(SaveKeys.Coins, 100);
+            // A save that knew only the first three characters.
+            new SavedValues(s, new RecordingDevLog()).SetBoolArray(SaveKeys.Characters, new[] { true, false, true });
+        });
+        OpenDraw(t);
+        Assert.Equal(2, t.Game.charactersCollected);
+        Assert.Equal(new[] { 0, 2 }, Enumerable.Range(0, Catalogue.CharacterCount).Where(n => t.Game.char_locks[n]));
+        random.QueueInts(31, 3); // two stars, its fourth member: otter
+        t.Click(t.Game.gacha_button);
+        t.Until(() => t.Game.returnToGacha.Button!.Clickable, 20, "the reveal");
+        Assert.Equal(new[] { 0, 2, 20 }, Enumerable.Range(0, Catalogue.CharacterCount).Where(n => SavedOwners(t)[n]));
+        Assert.Equal(Catalogue.CharacterCount, SavedOwners(t).Length);
+        Assert.Equal(3, t.Store.GetInt(SaveKeys.CharactersCollected));
+        Assert.Equal(0, t.Store.GetInt(SaveKeys.Coins));
+    }
+
+    [Fact]
     public void A_duplicate_refunds_fifty_in_five_coins_that_land_one_by_one()
     {
         var random = new ScriptedRandom();

@@ -238,6 +238,96 @@ public class PostRunTests
         Assert.All(pearlsByKind.Skip(1), n => Assert.InRange(n, 60, 140));
     }
 
+    [Theory]
+    [InlineData(1, 25, 1)]
+    [InlineData(1, 26, 0)]
+    [InlineData(2, 25, 2)]
+    [InlineData(2, 26, 0)]
+    [InlineData(3, 25, 3)]
+    [InlineData(3, 26, 0)]
+    [InlineData(0, 1, 0)]
+    public void A_better_chest_pays_its_pearls_on_a_roll_of_twenty_five_or_less(int kind, int roll, int pearls)
+    {
+        using var t = new TestGame();
+        t.Random.QueueInts(roll);
+        Assert.Equal(pearls, t.Game.ChestContents(kind).pearls);
+    }
+
+    [Fact]
+    public void A_chests_pearls_are_saved_with_its_coins()
+    {
+        using var t = new TestGame(prepareSave: Player(highScore: 90, band: 7, dailies: 3, pearls: 7));
+        EndRunWithScore(t, 1, chestKind: 3);
+        ToChests(t);
+        t.Random.QueueInts(25, 10); // the pearl roll, then the coins
+        t.Click(t.Game.open_button);
+        t.ToTitle();
+        Assert.Equal(0, t.Random.PendingInts);
+        Assert.Equal((10, 7 + 3), (t.Game.coins, t.Game.pearls));
+        Assert.Equal((10, 7 + 3), (t.Store.GetInt(SaveKeys.Coins), t.Store.GetInt(SaveKeys.Pearls)));
+    }
+
+    [Theory]
+    [InlineData(5, 70, 10)]
+    [InlineData(6, 90, 20)]
+    public void The_pearls_of_bands_five_and_six_are_saved_as_they_are_given(int band, int bound, int pearls)
+    {
+        using var t = new TestGame(prepareSave: Player(highScore: bound - 1, band: band, dailies: 3, pearls: 4));
+        EndRunWithScore(t, bound);
+        TakeRewards(t);
+        Assert.Equal(4 + pearls, t.Store.GetInt(SaveKeys.Pearls));
+    }
+
+    /// <summary>Opens the one delivered chest (its rolls queued first) and the daily chest; waits for the bonus panel.</summary>
+    private static void ToBonus(TestGame t, params int[] chestRolls)
+    {
+        ToChests(t);
+        t.Random.QueueInts(chestRolls);
+        t.Click(t.Game.open_button);
+        t.Until(() => t.Game.DailyRects[3].Button!.Clickable, 10, "the daily chest");
+        t.Click(t.Game.DailyRects[3]);
+        t.Until(() => t.Game.rewardAdButton.Button!.Clickable && t.Game.returnButton.Button!.Clickable, 10, "the bonus");
+    }
+
+    [Fact]
+    public void A_bonus_of_whole_tens_is_saved_as_its_big_coins_land()
+    {
+        // A best chest of exactly ten coins and no pearls, then the daily chest's hundred: eleven big coins, no small ones.
+        using var t = new TestGame(prepareSave: Player(highScore: 90, band: 7, coins: 5));
+        EndRunWithScore(t, 1, chestKind: 3);
+        ToBonus(t, 26, 10);
+        Assert.Equal(110, t.Game.coinsEarned);
+        t.Click(t.Game.rewardAdButton);
+        t.ToPostRunEnd();
+        Assert.Equal(5 + 2 * 110, t.Game.coins);
+        Assert.Equal(5 + 2 * 110, t.Store.GetInt(SaveKeys.Coins));
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void With_every_character_owned_the_bonus_ends_on_the_title_and_the_draw_screen_stays_shut(bool takeBonus)
+    {
+        using var t = new TestGame(prepareSave: s =>
+        {
+            Player(highScore: 90, band: 7)(s);
+            var all = Enumerable.Repeat(true, Catalogue.CharacterCount).ToArray();
+            new SavedValues(s, new RecordingDevLog()).SetBoolArray(SaveKeys.Characters, all);
+            s.SetInt(SaveKeys.CharactersCollected, all.Length);
+        });
+        EndRunWithScore(t, 1);
+        ToBonus(t);
+        t.Click(takeBonus ? t.Game.rewardAdButton : t.Game.returnButton);
+        t.ToTitle();
+        Assert.True(t.Game.coins >= GameController.DrawPrice);
+        t.Seconds(1.5);
+        Assert.True(t.Game.titleScreen);
+        Assert.True(t.Game.title_screen.ActiveSelf);
+        Assert.False(t.Game.drawOrc.Root.ActiveSelf);
+        Assert.False(t.Game.back_button.ActiveSelf);
+        Assert.True(t.Game.playButton.Button!.Clickable);
+    }
+
     [Fact]
     public void Three_scoring_runs_in_a_day_pay_the_daily_chests_and_the_fourth_has_none()
     {

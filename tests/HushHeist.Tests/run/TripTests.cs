@@ -26,6 +26,57 @@ public class TripTests
         Assert.True(circle.AnchoredPosition.Y < stoppedAt.Y);
     }
 
+    /// <summary>Holds from the top until the character has the chest; returns the seconds it took.</summary>
+    private static double DescentSeconds(TestGame t)
+    {
+        var frames = 0;
+        t.Press();
+        while (!t.Game.bottomReached)
+        {
+            t.Frames();
+            if (++frames > 600) throw new TimeoutException("The descent never reached the bottom.");
+        }
+        return frames * TestGame.Step;
+    }
+
+    [Fact]
+    public void Every_trip_descends_in_twice_the_speed_stat()
+    {
+        using var t = new TestGame(prepareSave: s => { RunDriver.FastSave(s); s.SetFloat(SaveKeys.Speed, 0.4f); });
+        t.StartRun();
+        for (var trip = 1; trip <= 3; trip++)
+        {
+            Assert.InRange(DescentSeconds(t), 0.78, 0.85);
+            t.Release();
+            t.Frames();
+            t.DeliverChest();
+        }
+    }
+
+    [Fact]
+    public void A_later_trip_starts_empty_handed_and_takes_its_chest_at_the_bottom()
+    {
+        using var t = new TestGame(prepareSave: s => { RunDriver.FastSave(s); s.SetFloat(SaveKeys.Speed, 0.5f); });
+        t.StartRun();
+        t.Trip();
+        Assert.Equal(1f, t.Game.stamina.FillAmount);
+        Assert.False(t.Game.treasureGet || t.Game.bottomReached);
+        // Descending empty-handed drains nothing; at the bottom the chest is taken, not scored.
+        var circle = t.Game.RT[(int)Names.circle];
+        Assert.InRange(DescentSeconds(t), 0.98, 1.05);
+        Assert.Equal(1f, t.Game.stamina.FillAmount, 4);
+        Assert.True(t.Game.treasureGet);
+        Assert.False(t.Game.finish);
+        Assert.Equal(1, t.Game.score);
+        Assert.Same(t.Game.character, t.Game.RT[(int)Names.treasure].Parent);
+        Assert.Equal(t.Game.weights[t.Game.random_chest] * t.Game.brawn, t.Game.timeToLerp, 5);
+        var bottom = circle.AnchoredPosition.Y;
+        t.Seconds(0.1);
+        Assert.True(circle.AnchoredPosition.Y > bottom, "the haul goes up");
+        t.Until(() => t.Game.score == 2, 5, "the chest home");
+        t.Release();
+    }
+
     [Fact]
     public void Stamina_drains_only_while_still_or_hauling()
     {
