@@ -255,6 +255,10 @@ public static class SeamSweep
                 _frame++;
             }
             Frames(1, centre, release: true);
+            // The next trip starts counting the animal as moving until a release: a tap, then keep still.
+            for (var f = 0; f < 600 && Game.finish; f++) Frames(1);
+            Frames(1, centre);
+            Frames(1, centre, release: true);
             // Kept still, the stamina runs out and the run ends with its one chest.
             for (var f = 0; f < 3000 && Game.OpenScreen == ScreenId.Run; f++) Frames(1);
         }

@@ -22,7 +22,7 @@ public sealed partial class GameController
             return;
         }
         PlayClip(Clip.Open);
-        StartSequence(_MonthlyAreYouSure());
+        StartPanelMove(_MonthlyAreYouSure());
     }
 
     public void AccessoryPearlButton()
@@ -34,7 +34,7 @@ public sealed partial class GameController
             return;
         }
         PlayClip(Clip.Open);
-        StartSequence(_AccessoryAreYouSure());
+        StartPanelMove(_AccessoryAreYouSure());
     }
 
     public void MonthtlyYes()
@@ -45,7 +45,7 @@ public sealed partial class GameController
         // The balance may have changed since the question was asked; a refused draw just closes the question.
         if (!CanPayMonthly)
         {
-            StartSequence(_MonthlyNo());
+            StartPanelMove(_MonthlyNo());
             return;
         }
         PlayClip(Clip.Choice);
@@ -55,7 +55,7 @@ public sealed partial class GameController
     public void MonthlyNo()
     {
         PlayClip(Clip.Close);
-        StartSequence(_MonthlyNo());
+        StartPanelMove(_MonthlyNo());
     }
 
     public void AccessoryYes()
@@ -65,7 +65,7 @@ public sealed partial class GameController
         panel.No.Button!.Enabled = false;
         if (!CanPayStandard)
         {
-            StartSequence(_AccessoryNo());
+            StartPanelMove(_AccessoryNo());
             return;
         }
         PlayClip(Clip.Choice);
@@ -75,7 +75,7 @@ public sealed partial class GameController
     public void AccessoryNo()
     {
         PlayClip(Clip.Close);
-        StartSequence(_AccessoryNo());
+        StartPanelMove(_AccessoryNo());
     }
 
     public void TicketButton()

@@ -32,25 +32,25 @@ public sealed partial class GameController
     public void R_Button_Accessories_Banner()
     {
         PlayClip(Clip.Choice);
-        StartSequence(_R_Banner());
+        StartPanelMove(_R_Banner());
     }
 
     public void L_Button_Accessories_Banner()
     {
         PlayClip(Clip.Choice);
-        StartSequence(_L_Banner());
+        StartPanelMove(_L_Banner());
     }
 
     public void MoreInfo()
     {
         PlayClip(Clip.Open);
-        StartSequence(_MoreInfo());
+        StartPanelMove(_MoreInfo());
     }
 
     public void CloseMoreInfo()
     {
         PlayClip(Clip.Close);
-        StartSequence(_CloseMoreInfo());
+        StartPanelMove(_CloseMoreInfo());
     }
 
     /// <summary>The standard banner offers its ticket draw while tickets last, else its pearl draw.</summary>

@@ -59,7 +59,7 @@ public sealed partial class GameController
     public void CloseDressItems()
     {
         PlayClip(Clip.Close);
-        StartSequence(_CloseDressItems());
+        StartPanelMove(_CloseDressItems());
     }
 
     /// <summary>A slot's tap equips what the slot shows now.</summary>
@@ -141,7 +141,7 @@ public sealed partial class GameController
         if (num == 6) boolHolder.AddRange(accessoriesUnlockedList[8]);
         currentCategory = num;
         NewLoadItems(num);
-        StartSequence(DressItemsPopIn());
+        StartPanelMove(DressItemsPopIn());
     }
 
     /// <summary>The category and entry listed at position i of the open page's list.</summary>

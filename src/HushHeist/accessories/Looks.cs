@@ -119,8 +119,9 @@ public sealed partial class GameController
     public void ChangeParticles(int num)
     {
         SwitchParticles(num);
-        StartDecoration(SpriteBurst());
+        // Recorded before the burst starts, as its first step runs at once: stars it has to make show the new particles.
         RecordCharacterSlot(5, num);
+        StartDecoration(SpriteBurst());
     }
 
     /// <summary>Every whole group of four stars under the particle holder shows the entry's four pictures in its colour.</summary>

@@ -44,6 +44,9 @@ public sealed partial class GameController
         buttons.Again.Button!.Enabled = false;
     }
 
+    /// <summary>How far the result buttons rise from their home as they come in.</summary>
+    private static readonly Vector2 ResultsRise = new(0, 20);
+
     /// <summary>The reveal of a prize already paid for and unlocked: <paramref name="r"/> is its banner index.</summary>
     public IEnumerator AccessoryGachaSequence(bool monthly, int r) => DrawTransition(monthly, byTicket: false, r);
 
@@ -70,7 +73,7 @@ public sealed partial class GameController
         _platform.App.PrepareScreen(pearl_orc.Parent!);
 
         SingleAnchorPositionLerper(0.25f, settingsButton, settingsButton.AnchoredPosition,
-            settingsButton.AnchoredPosition + V(0, byTicket ? 100 : 175));
+            settings_start + V(0, byTicket ? 100 : 175));
         SingleAnchorPositionLerper(0.5f, circle, circle.AnchoredPosition, V(0, getRelativePosition(0.7f)));
         SingleAnchorPositionLerper(0.25f, pearlCounter, pearlCounter.AnchoredPosition, OutOfView);
         SingleAnchorPositionLerper(0.25f, coinCounter, coinCounter.AnchoredPosition, OutOfView);
@@ -155,7 +158,7 @@ public sealed partial class GameController
         var pearlCounter = RT[(int)Names.pearl_counter];
         SingleAnchorPositionLerper(0.1f, pearlCounter, pearlCounter.AnchoredPosition, coin_counter_start);
         AlphaLerper(0.1f, pearlCounter.Group!, 0f, 1f);
-        SingleAnchorPositionLerper(0.1f, buttons, buttons.AnchoredPosition, buttons.AnchoredPosition + V(0, 20));
+        SingleAnchorPositionLerper(0.1f, buttons, HomeOf(buttons), HomeOf(buttons) + ResultsRise);
         yield return AlphaLerper(0.1f, buttons.Group!, 0f, 1f);
         results.Again.Button!.Enabled = true;
         results.Back.Button!.Enabled = true;
@@ -258,9 +261,11 @@ public sealed partial class GameController
     /// <summary>Draw again: the prize goes away and the box opens once more.</summary>
     public IEnumerator _Reroll(bool monthly, Element buttons, int r)
     {
+        // The reveal starts over: its controls wait until the next prize is shown.
+        LeaveFor(ScreenId.Reveal);
         var results = ResultsOf(buttons);
         DisableResults(results);
-        SingleAnchorPositionLerper(0.05f, buttons, buttons.AnchoredPosition, buttons.AnchoredPosition + V(0, -20));
+        SingleAnchorPositionLerper(0.05f, buttons, buttons.AnchoredPosition, HomeOf(buttons));
         yield return AlphaLerper(0.05f, buttons.Group!, 1f, 0f);
         buttons.SetActive(false);
         var pearlCounter = RT[(int)Names.pearl_counter];
@@ -320,7 +325,7 @@ public sealed partial class GameController
         pearl_l_eye.Scale = V(1, 1);
         pearl_r_eye.Scale = V(1, 1);
         DisableResults(ResultsOf(buttons));
-        SingleAnchorPositionLerper(0.05f, buttons, buttons.AnchoredPosition, buttons.AnchoredPosition + V(0, -20));
+        SingleAnchorPositionLerper(0.05f, buttons, buttons.AnchoredPosition, HomeOf(buttons));
         yield return AlphaLerper(0.05f, buttons.Group!, 1f, 0f);
 
         MusicFadeLerp(0.5f, music, 0f, 1f);

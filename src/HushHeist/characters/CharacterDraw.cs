@@ -38,7 +38,7 @@ public sealed partial class GameController
             drawn = table[Random.Range(0, table.Length)];
             duplicate = DrawBookkeeping(drawn);
         }
-        StartSequence(Gacha(drawn, duplicate));
+        StartPanelMove(Gacha(drawn, duplicate));
     }
 
     /// <summary>

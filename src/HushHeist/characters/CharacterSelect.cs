@@ -11,6 +11,7 @@ public sealed partial class GameController
     public Element cs_pick_character = null!, cs_pearl_button = null!, areYouSure = null!, areYouSureBox = null!, unlockYes = null!, unlockNo = null!;
     public Label pearls_button_txt = null!;
     public int pearlCheck;
+    private const string PearlShake = "PearlShake";
     /// <summary>Pearl price of an unlock by rarity, one star to sparkly.</summary>
     public static readonly int[] UnlockPrices = { 50, 100, 150, 250, 300, 500 };
 
@@ -71,16 +72,18 @@ public sealed partial class GameController
         if (pearls < pearlCheck)
         {
             // Short of pearls: the button shakes and the counter flashes, and nothing is spent.
-            StartSequence(NotEnoughPearls());
+            StopSequence(PearlShake);
+            StartSequence(NotEnoughPearls(), PearlShake);
             return;
         }
-        StartSequence(AreUSure());
+        StartPanelMove(AreUSure());
     }
 
     private IEnumerator NotEnoughPearls()
     {
         var button = cs_pearl_button;
-        var home = button.AnchoredPosition;
+        // Around its home, not where a shake cut short left it, so a quick second press never moves it for good.
+        var home = HomeOf(button);
         var warning = new Color4(1f, 0.35f, 0.35f, 1f);
         StartSequence(Over(0.5f, f => pearl_txt.Color = Color4.Lerp(warning, Color4.White, f)));
         for (var i = 0; i < 2; i++)
@@ -111,7 +114,7 @@ public sealed partial class GameController
     public void No()
     {
         AnswerGiven();
-        StartSequence(_No());
+        StartPanelMove(_No());
     }
 
     public IEnumerator _No()
@@ -124,13 +127,22 @@ public sealed partial class GameController
     public void Yes()
     {
         AnswerGiven();
-        StartSequence(_Yes());
+        StartPanelMove(_Yes());
     }
 
     public IEnumerator _Yes()
     {
         var n = storedPotentialCharacter;
         var price = pearlCheck;
+        // Only a locked character is for sale: a question left open over one already owned (the character in play
+        // shown again behind it) closes without paying.
+        if (char_locks[n] || pearls < price)
+        {
+            PlayClip(Clip.Close);
+            yield return PopOut(areYouSureBox, PopAxes.Height);
+            areYouSure.SetActive(false);
+            yield break;
+        }
         PlayClip(Clip.Choice);
         using (Store.Transaction())
         {

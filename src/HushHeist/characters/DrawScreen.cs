@@ -99,19 +99,19 @@ public sealed partial class GameController
 
         // Everything but the orc steps aside.
         MusicFadeLerp(0.25f, music, 1f, 0f);
-        SinglePositionLerper(0.25f, pearlCounter, pearlCounter.WorldPosition, pearlCounter.WorldPosition + V(90, 0));
+        SingleAnchorPositionLerper(0.25f, pearlCounter, pearlCounter.AnchoredPosition, pearl_counter_start + CounterAside);
         AlphaLerper(0.25f, pearlCounter.Group!, 1f, 0f);
         gacha_button.Button!.Enabled = false;
         back_button.Button!.Enabled = false;
-        var (coinFrom, drawFrom, backFrom) = (coinCounter.WorldPosition, gacha_button.WorldPosition, back_button.WorldPosition);
+        var (coinFrom, drawHome, backHome) = (coinCounter.AnchoredPosition, HomeOf(gacha_button), HomeOf(back_button));
         yield return Over(0.25f, f =>
         {
-            coinCounter.WorldPosition = Mix(coinFrom, coinFrom + V(90, 0), f);
+            coinCounter.AnchoredPosition = Mix(coinFrom, coin_counter_start + CounterAside, f);
             coinCounter.Group!.Alpha = 1f - f;
             gacha_button.Group!.Alpha = 1f - f;
-            gacha_button.WorldPosition = Mix(drawFrom, drawFrom + V(0, -50), f);
+            gacha_button.AnchoredPosition = Mix(drawHome, drawHome + DrawButtonAside, f);
             back_button.Group!.Alpha = 1f - f;
-            back_button.WorldPosition = Mix(backFrom, backFrom + V(-25, 0), f);
+            back_button.AnchoredPosition = Mix(backHome, backHome + BackButtonAside, f);
         });
 
         // Two lifts of the chest, a bigger heave, and the toss to the middle of the screen.
@@ -123,33 +123,33 @@ public sealed partial class GameController
         orc.WorkLook.SetActive(true);
         audioSource.Pitch = 1f;
         PlayClip(Clip.Lift);
-        MoveBy(0.25f, orc.Chest, V(0, 150));
-        yield return MoveBy(0.25f, orc.Arms, V(0, 50));
-        MoveBy(0.5f, orc.Chest, V(0, -150));
-        yield return MoveBy(0.5f, orc.Arms, V(0, -50));
+        MoveTo(0.25f, orc.Chest, V(0, 150));
+        yield return MoveTo(0.25f, orc.Arms, V(0, 50));
+        MoveTo(0.5f, orc.Chest, Vector2.Zero);
+        yield return MoveTo(0.5f, orc.Arms, Vector2.Zero);
         PlayClip(Clip.Settle);
         yield return Wait.Realtime(0.2);
         PlayClip(Clip.Lift);
-        MoveBy(0.5f, orc.Face, V(0, 50));
-        MoveBy(0.5f, orc.Chest, V(0, 300));
-        yield return MoveBy(0.5f, orc.Arms, V(0, 50));
-        MoveBy(0.5f, orc.Face, V(0, -50));
-        MoveBy(0.5f, orc.Chest, V(0, -300));
-        yield return MoveBy(0.5f, orc.Arms, V(0, -50));
+        MoveTo(0.5f, orc.Face, V(0, 50));
+        MoveTo(0.5f, orc.Chest, V(0, 300));
+        yield return MoveTo(0.5f, orc.Arms, V(0, 50));
+        MoveTo(0.5f, orc.Face, Vector2.Zero);
+        MoveTo(0.5f, orc.Chest, Vector2.Zero);
+        yield return MoveTo(0.5f, orc.Arms, Vector2.Zero);
         PlayClip(Clip.Settle);
         yield return Wait.Realtime(0.2);
         PlayClip(Clip.Lift);
         orc.Chest.SetParent(canvas);
         yield return SingleAnchorPositionLerper(0.1f, orc.Chest, orc.Chest.AnchoredPosition, Vector2.Zero);
         SingleAnchorPositionLerper(0.4f, orc.Root, orc.Root.AnchoredPosition, V(0, -500));
-        MoveBy(0.4f, orc.Face, V(0, 50));
-        yield return MoveBy(0.4f, orc.Arms, V(0, 50));
+        MoveTo(0.4f, orc.Face, V(0, 50));
+        yield return MoveTo(0.4f, orc.Arms, V(0, 50));
 
         // The lid, the light inside, the flash.
         PlayClip(Clip.Lid);
-        yield return MoveBy(0.25f, orc.Lid, V(0, 32.5f));
+        yield return MoveTo(0.25f, orc.Lid, V(0, 32.5f));
         yield return ColorLerp(0.25f, orc.ChestInside, Color4.Black, Color4.White);
-        yield return MoveBy(0.25f, orc.Lid, V(0, 32.5f));
+        yield return MoveTo(0.25f, orc.Lid, V(0, 65f));
         white_panel.SetActive(true);
         PlayClip(Clip.Flash);
         yield return Wait.Realtime(0.1);
@@ -205,10 +205,10 @@ public sealed partial class GameController
         returnToGacha.SetActive(true);
         returnToGacha.Button!.Enabled = false;
         returnToGacha.Group!.Alpha = 0f;
-        var moreFrom = returnToGacha.WorldPosition;
+        var moreHome = HomeOf(returnToGacha);
         yield return Over(0.25f, f =>
         {
-            returnToGacha.WorldPosition = Mix(moreFrom, moreFrom + V(0, 50), f);
+            returnToGacha.AnchoredPosition = Mix(moreHome, moreHome + ContinueRise, f);
             returnToGacha.Group!.Alpha = f;
         });
         returnToGacha.Button!.Enabled = true;
@@ -243,9 +243,11 @@ public sealed partial class GameController
         yield return SinglePositionLerper(0.25f, counter, end, start);
     }
 
-    /// <summary>Moves an element's anchored position by an offset from where it is now.</summary>
-    private Sequence MoveBy(float duration, Element element, Vector2 by) =>
-        SingleAnchorPositionLerper(duration, element, element.AnchoredPosition, element.AnchoredPosition + by);
+    /// <summary>Moves a part of the draw orc from where it is to an offset from its home, so a cut-short move never drifts.</summary>
+    private Sequence MoveTo(float duration, Element element, Vector2 fromHome) =>
+        SingleAnchorPositionLerper(duration, element, element.AnchoredPosition, HomeOf(element) + fromHome);
+
+    private static readonly Vector2 DrawButtonAside = new(0, -50), BackButtonAside = new(-25, 0), ContinueRise = new(0, 50);
 
     /// <summary>Puts the draw orc's parts back where they rest, out of sight, for the next entry.</summary>
     private void ResetDrawOrc()
@@ -253,24 +255,26 @@ public sealed partial class GameController
         var orc = drawOrc;
         orc.Chest.SetParent(orc.Root);
         orc.Arms.SetAsLastSibling();
-        orc.Chest.AnchoredPosition = V(0, -300);
-        orc.Lid.AnchoredPosition = V(0, 50);
-        orc.Face.AnchoredPosition = V(0, -200);
-        orc.Arms.AnchoredPosition = V(0, -300);
+        foreach (var part in new[] { orc.Chest, orc.Lid, orc.Face, orc.Arms }) part.AnchoredPosition = HomeOf(part);
         orc.ChestInside.Color = Color4.Black;
         orc.RestLook.SetActive(true);
         orc.WorkLook.SetActive(false);
     }
 
-    /// <summary>The revealed portrait breathes until the player continues.</summary>
+    /// <summary>The revealed portrait breathes until the player continues, stepped by this sequence itself: once stopped, nothing writes its scale.</summary>
     public IEnumerator Pulsate()
     {
         if (_revealedPortrait is not { } portrait) yield break;
         var s = portrait.Root.Scale;
+        var big = s + V(0.1f, 0.1f);
+        var elapsed = 0f;
         while (true)
         {
-            yield return SingleImageScaler(0.5f, portrait.Root, s, s + V(0.1f, 0.1f));
-            yield return SingleImageScaler(0.5f, portrait.Root, s + V(0.1f, 0.1f), s);
+            // In, then out, half a second each; a write every frame from this very sequence.
+            elapsed += DeltaTime;
+            var t = elapsed % 1f;
+            portrait.Root.Scale = t < 0.5f ? Mix(s, big, t / 0.5f) : Mix(big, s, (t - 0.5f) / 0.5f);
+            yield return null;
         }
     }
 
@@ -278,7 +282,7 @@ public sealed partial class GameController
     {
         // Spent at once: one press brings the orc back.
         returnToGacha.Button!.Enabled = false;
-        StartSequence(_ReturnToGacha());
+        StartPanelMove(_ReturnToGacha());
     }
 
     public IEnumerator _ReturnToGacha()
@@ -296,11 +300,11 @@ public sealed partial class GameController
         AlphaLerper(0.15f, stat_name_txt.Element.Group!, 1f, 0f);
         SingleAnchorPositionLerper(0.5f, portrait.Root, portrait.Root.AnchoredPosition, V(0, getRelativePosition(0.7f)));
         var ray = lightRay.Element;
-        var moreFrom = returnToGacha.WorldPosition;
+        var moreFrom = returnToGacha.AnchoredPosition;
         yield return Over(0.5f, f =>
         {
             ray.Scale = new Vector2(1f - f);
-            returnToGacha.WorldPosition = Mix(moreFrom, moreFrom + V(0, -50), f);
+            returnToGacha.AnchoredPosition = Mix(moreFrom, HomeOf(returnToGacha), f);
             returnToGacha.Group!.Alpha = 1f - f;
         });
 
@@ -315,20 +319,20 @@ public sealed partial class GameController
         returnToGacha.SetActive(false);
         gacha_button.SetActive(true);
         RefreshDrawButton(enable: false);
-        SinglePositionLerper(0.5f, pearlCounter, pearlCounter.WorldPosition, pearlCounter.WorldPosition - V(90, 0));
+        SingleAnchorPositionLerper(0.5f, pearlCounter, pearlCounter.AnchoredPosition, pearl_counter_start);
         AlphaLerper(0.5f, pearlCounter.Group!, 0f, 1f);
         back_button.SetActive(true);
         pearlCounter.SetActive(true);
         coinCounter.SetActive(true);
         SingleAnchorPositionLerper(0.5f, drawOrc.Root, drawOrc.Root.AnchoredPosition, V(0, 150));
-        var (drawFrom, backFrom, coinFrom) = (gacha_button.WorldPosition, back_button.WorldPosition, coinCounter.WorldPosition);
+        var (drawFrom, backFrom, coinFrom) = (gacha_button.AnchoredPosition, back_button.AnchoredPosition, coinCounter.AnchoredPosition);
         yield return Over(0.5f, f =>
         {
-            gacha_button.WorldPosition = Mix(drawFrom, drawFrom + V(0, 50), f);
+            gacha_button.AnchoredPosition = Mix(drawFrom, HomeOf(gacha_button), f);
             gacha_button.Group!.Alpha = f;
-            back_button.WorldPosition = Mix(backFrom, backFrom + V(25, 0), f);
+            back_button.AnchoredPosition = Mix(backFrom, HomeOf(back_button), f);
             back_button.Group!.Alpha = f;
-            coinCounter.WorldPosition = Mix(coinFrom, coinFrom - V(90, 0), f);
+            coinCounter.AnchoredPosition = Mix(coinFrom, coin_counter_start, f);
             coinCounter.Group!.Alpha = f;
         });
         StartSequence(AnimationGachaOrc(), "AnimationGachaOrc");

@@ -108,7 +108,7 @@ public sealed partial class GameController
         AlphaLerper(0.25f, stat_name_txt.Element.Group!, 0f, 1f);
         SingleImageScaler(0.25f, stat_name_txt.Element, Vector2.Zero, Vector2.One);
         AlphaLerper(0.35f, name.Group!, 0f, 1f);
-        SingleAnchorPositionLerper(0.35f, name, name.AnchoredPosition, name.AnchoredPosition + V(0, 50));
+        SingleAnchorPositionLerper(0.35f, name, HomeOf(name), HomeOf(name) + NameRise);
         SingleImageScaler(0.25f, star_holder, V(1, 0), Vector2.One);
         SingleAnchorPositionLerper(0.25f, pearlCounter, pearlCounter.AnchoredPosition, coin_counter_start);
         AlphaLerper(0.25f, coinCounter.Group!, 1f, 0f);
@@ -129,22 +129,35 @@ public sealed partial class GameController
         foreach (var b in char_buttons) b.Enabled = enabled;
     }
 
-    /// <summary>The previewed figure breathes gently while the roster is open.</summary>
+    /// <summary>How far the roster's name label rises from its home as the roster opens.</summary>
+    private static readonly Vector2 NameRise = new(0, 50);
+
+    /// <summary>
+    /// The previewed figure breathes gently while the roster is open, stepped by this sequence itself so that
+    /// stopping it stops the breath; it breathes around the figure's resting size, never a mid-breath one.
+    /// </summary>
     public IEnumerator PulsateCharacter()
     {
-        var s = character.Scale;
+        var s = Vector2.One;
+        var big = s + V(0.05f, 0.05f);
         while (true)
         {
             yield return Wait.Seconds(1);
-            yield return SingleImageScaler(1f, character, s, s + V(0.05f, 0.05f));
-            yield return SingleImageScaler(1f, character, s + V(0.05f, 0.05f), s);
+            for (var elapsed = 0f; elapsed < 2f;)
+            {
+                // A second in, a second out, a write every frame from this very sequence.
+                elapsed += DeltaTime;
+                var t = Math.Min(elapsed, 2f);
+                character.Scale = t < 1f ? Mix(s, big, t) : Mix(big, s, t - 1f);
+                yield return null;
+            }
         }
     }
 
     public void CategorySelect(int num)
     {
         curPanel = num;
-        StartSequence(_CategorySelect(num));
+        StartPanelMove(_CategorySelect(num));
     }
 
     public IEnumerator _CategorySelect(int k)
@@ -186,7 +199,7 @@ public sealed partial class GameController
     public void ReturnToButtons()
     {
         charSelectReturnButton.Button!.Enabled = false;
-        StartSequence(_ReturnToButtons());
+        StartPanelMove(_ReturnToButtons());
     }
 
     public IEnumerator _ReturnToButtons()
@@ -248,7 +261,7 @@ public sealed partial class GameController
         SingleAnchorPositionLerper(0.25f, pearlCounter, pearlCounter.AnchoredPosition, pearl_counter_start);
         AlphaLerper(0.25f, coinCounter.Group!, 0f, 1f);
         SingleAnchorPositionLerper(0.25f, coinCounter, coinCounter.AnchoredPosition, coin_counter_start);
-        SingleAnchorPositionLerper(0.25f, name, name.AnchoredPosition, name.AnchoredPosition - V(0, 50));
+        SingleAnchorPositionLerper(0.25f, name, name.AnchoredPosition, HomeOf(name));
         AlphaLerper(0.25f, name.Group!, 1f, 0f);
         SingleImageScaler(0.25f, star_holder, Vector2.One, V(1, 0));
         yield break;
@@ -316,13 +329,13 @@ public sealed partial class GameController
     public void Info()
     {
         PlayClip(Clip.Open);
-        StartSequence(_Info());
+        StartPanelMove(_Info());
     }
 
     public void ExitInfo()
     {
         PlayClip(Clip.Close);
-        StartSequence(_ExitInfo());
+        StartPanelMove(_ExitInfo());
     }
 
     private static readonly Color4 InfoShade = new(0, 0, 0, 150f / 255f), NoShade = new(0, 0, 0, 0);

@@ -41,6 +41,7 @@ public sealed partial class GameController : IControlGate
     private readonly Dictionary<Element, ScreenId> _screenOfRoot = new();
     private readonly Dictionary<Button, ScreenId> _screenOfButton = new();
     private readonly List<PartPose> _restPoses = new();
+    private readonly Dictionary<Element, Vector2> _homeOf = new();
     private readonly List<Sequence> _panelMoves = new();
     private ScreenId _leftScreen;
     private bool _screenMoving;
@@ -95,8 +96,16 @@ public sealed partial class GameController : IControlGate
         _platform.Scene.ControlGate = this;
     }
 
+    /// <summary>
+    /// Where a part of a screen rests: the home its moves are written against, so a move cut short and begun
+    /// again starts from the same place instead of from wherever the last one stopped.
+    /// </summary>
+    private Vector2 HomeOf(Element e) =>
+        _homeOf.TryGetValue(e, out var home) ? home : throw new InvalidOperationException($"'{e.Name}' belongs to no screen, so it has no home.");
+
     private void RememberPose(Element e, ScreenId screen, bool isRoot)
     {
+        _homeOf[e] = e.AnchoredPosition;
         _restPoses.Add(new PartPose(e, screen, isRoot, e.ActiveSelf, e.AnchoredPosition, e.Scale, e.Rotation, e.Group?.Alpha ?? 1f));
         foreach (var child in e.Children) RememberPose(child, screen, isRoot: false);
     }

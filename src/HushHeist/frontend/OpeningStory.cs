@@ -93,10 +93,8 @@ public sealed partial class GameController
         var pearlCounter = RT[(int)Names.pearl_counter];
         AlphaLerper(0.15f, coinCounter.Group!, 1f, 0f);
         AlphaLerper(0.15f, pearlCounter.Group!, 1f, 0f);
-        var p = coinCounter.AnchoredPosition;
-        SingleAnchorPositionLerper(0.15f, coinCounter, p, p + V(85, 0));
-        var q = pearlCounter.AnchoredPosition;
-        SingleAnchorPositionLerper(0.15f, pearlCounter, q, q + V(85, 0));
+        SingleAnchorPositionLerper(0.15f, coinCounter, coinCounter.AnchoredPosition, coin_counter_start + CounterTuck);
+        SingleAnchorPositionLerper(0.15f, pearlCounter, pearlCounter.AnchoredPosition, pearl_counter_start + CounterTuck);
         SingleImageScaler(0.1f, title, V(1, 1), V(1.1f, 1.1f));
         settingsButton.SetActive(false);
         yield return SingleImageScaler(0.15f, settingsButton, V(1, 1), V(0, 0));

@@ -101,7 +101,7 @@ public sealed partial class GameController
     public void Credits()
     {
         PlayClip(Clip.Open);
-        StartSequence(_Credits());
+        StartPanelMove(_Credits());
     }
 
     public IEnumerator _Credits()
@@ -117,7 +117,7 @@ public sealed partial class GameController
     public void CloseCredits()
     {
         PlayClip(Clip.Close);
-        StartSequence(_CloseCredits());
+        StartPanelMove(_CloseCredits());
     }
 
     public IEnumerator _CloseCredits()
@@ -134,7 +134,7 @@ public sealed partial class GameController
     public void DropPercent()
     {
         PlayClip(Clip.Open);
-        StartSequence(_DropPercent());
+        StartPanelMove(_DropPercent());
     }
 
     public IEnumerator _DropPercent()
@@ -161,7 +161,7 @@ public sealed partial class GameController
     public void ExitDropOdds()
     {
         PlayClip(Clip.Close);
-        StartSequence(_ExitDropOdds());
+        StartPanelMove(_ExitDropOdds());
     }
 
     public IEnumerator _ExitDropOdds()
@@ -181,10 +181,16 @@ public sealed partial class GameController
     /// <summary>Opens our page in the browser; where none can be started, says so on the screen instead.</summary>
     public void TwitterButton()
     {
+        // A double press is one press: the browser takes a moment to come up, and a second tab helps nobody.
+        if (Clock.RealTime - _linkPressedAt < LinkPressGap) return;
+        _linkPressedAt = Clock.RealTime;
         if (_platform.App.OpenUrl(GamePage)) return;
         StopSequence(LinkMessageSequence);
         StartSequence(ShowLinkMessage(), LinkMessageSequence);
     }
+
+    private const double LinkPressGap = 1.0;
+    private double _linkPressedAt = double.NegativeInfinity;
 
     private IEnumerator ShowLinkMessage()
     {

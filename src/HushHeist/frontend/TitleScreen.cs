@@ -13,6 +13,8 @@ public sealed partial class GameController
     public int rewardsObtained;
     public Element settings_buttons_holder = null!;
     public Vector2 settings_start, coin_counter_start, pearl_counter_start;
+    /// <summary>Where the counters wait, off to the side of their places, for the title to bring them in.</summary>
+    public static readonly Vector2 CounterTuck = new(85, 0);
 
     public IEnumerator TitleScreenAnimation()
     {
@@ -36,13 +38,11 @@ public sealed partial class GameController
         ShowPearls();
         SingleImageScaler(0.15f, title, V(0, 0), V(1.1f, 1.1f));
         AlphaLerper(0.15f, coinCounter.Group!, 0f, 1f);
-        var p = coinCounter.AnchoredPosition;
-        SingleAnchorPositionLerper(0.15f, coinCounter, p, p - V(85, 0));
+        SingleAnchorPositionLerper(0.15f, coinCounter, coin_counter_start + CounterTuck, coin_counter_start);
         AlphaLerper(0.15f, pearlCounter.Group!, 0f, 1f);
         settingsButton.SetActive(true);
         SingleImageScaler(0.15f, settingsButton, V(0, 0), V(1, 1));
-        var q = pearlCounter.AnchoredPosition;
-        yield return SingleAnchorPositionLerper(0.15f, pearlCounter, q, q - V(85, 0));
+        yield return SingleAnchorPositionLerper(0.15f, pearlCounter, pearl_counter_start + CounterTuck, pearl_counter_start);
         settingsButton.Button!.Interactable = true;
         yield return SingleImageScaler(0.1f, title, V(1.1f, 1.1f), V(1, 1));
         yield return PopIn(playButton);
@@ -60,7 +60,7 @@ public sealed partial class GameController
         {
             highScore = 0;
             Store.SetInt(SaveKeys.HighScore, 0);
-            StartSequence(RewardTime());
+            StartPanelMove(RewardTime());
         }
         if (reopenSettings) StartSequence(_SettingsActivate());
     }

@@ -125,14 +125,20 @@ public sealed partial class GameController
         yield return PopOut(chest, swell: PopSwell / speed, shrink: PopShrink / speed);
         chest.SetActive(false);
         chest.Scale = V(1, 1);
-        audioSource.Pitch = 1f;
         chests.RemoveAt(0);
+        // The last pearl may still ring: its tail keeps its pitch, and the pitch goes back once it is quiet.
+        for (var waited = 0f; audioSource.IsPlaying && waited < MaxRing; waited += DeltaTime) yield return null;
+        audioSource.Pitch = 1f;
     }
+
+    /// <summary>The longest a landing chime is let ring before the pitch goes back regardless.</summary>
+    private const float MaxRing = 1f;
 
     private IEnumerator Jolt(Element chest, float speed)
     {
-        var p = chest.AnchoredPosition;
-        yield return SingleAnchorPositionLerper(0.05f / speed, chest, p, p + V(0, 15));
+        // Around where the chest rests, not where a jolt left it.
+        var p = HomeOf(chest);
+        yield return SingleAnchorPositionLerper(0.05f / speed, chest, chest.AnchoredPosition, p + V(0, 15));
         yield return SingleAnchorPositionLerper(0.05f / speed, chest, p + V(0, 15), p);
     }
 

@@ -24,7 +24,7 @@ public sealed partial class GameController
         // The gift is given once: a second press while the panel closes must find the button spent.
         giftButton.Button!.Enabled = false;
         PlayClip(Clip.Close);
-        StartSequence(PearlReward(GiftPearls));
+        StartPanelMove(PearlReward(GiftPearls));
     }
 
     public IEnumerator PearlReward(int pearlsToGet)

@@ -39,6 +39,8 @@ public sealed partial class GameController
     public Element? storedChest;
     public IEnumerator? orcbreath;
     public int coinsEarned;
+    /// <summary>Where the counters slide to, faded, while something else has the screen.</summary>
+    public static readonly Vector2 CounterAside = new(90, 0);
 
     public void Button_Start()
     {
@@ -82,12 +84,12 @@ public sealed partial class GameController
         MusicFadeLerp(0.25f, music, 1f, 0f);
         chirping.Play();
         MusicFadeLerp(0.25f, chirping, 0f, 0.025f);
-        SingleAnchorPositionLerper(0.25f, settingsButton, settingsButton.AnchoredPosition, settingsButton.AnchoredPosition + V(0, 125));
+        SingleAnchorPositionLerper(0.25f, settingsButton, settingsButton.AnchoredPosition, settings_start + V(0, 125));
         SingleImageScaler(0.05f, character, V(1, 1), V(1, 1.1f));
         SingleAnchorPositionLerper(0.5f, circle, circle.AnchoredPosition, V(0, 0.38f * h));
-        SinglePositionLerper(0.5f, coinCounter, coinCounter.WorldPosition, coinCounter.WorldPosition + V(90, 0));
+        SingleAnchorPositionLerper(0.5f, coinCounter, coinCounter.AnchoredPosition, coin_counter_start + CounterAside);
         var coinFade = AlphaLerper(0.5f, coinCounter.Group!, 1f, 0f);
-        SinglePositionLerper(0.25f, pearlCounter, pearlCounter.WorldPosition, pearlCounter.WorldPosition + V(90, 0));
+        SingleAnchorPositionLerper(0.25f, pearlCounter, pearlCounter.AnchoredPosition, pearl_counter_start + CounterAside);
         AlphaLerper(0.25f, pearlCounter.Group!, 1f, 0f);
         yield return coinFade;
         yield return SingleImageScaler(0.05f, character, V(1, 1.1f), V(1, 0.9f));

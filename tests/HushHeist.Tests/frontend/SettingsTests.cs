@@ -210,7 +210,11 @@ public class SettingsTests
         Assert.Equal(new[] { GameController.GamePage }, t.App.OpenedUrls);
         Assert.StartsWith("https://", GameController.GamePage);
         Assert.False(t.Game.linkNote.ActiveInHierarchy);
+        // A double press is one press: no second tab.
+        t.Click(Row(t, LinkButton));
+        Assert.Single(t.App.OpenedUrls);
 
+        t.Seconds(1);
         t.App.NoBrowser = true;
         t.Click(Row(t, LinkButton));
         Assert.True(t.Game.linkNote.ActiveInHierarchy);
