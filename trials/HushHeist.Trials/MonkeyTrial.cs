@@ -95,6 +95,9 @@ public static class MonkeyTrial
             apart[i] = saved == shown ? 0 : apart[i] + 1;
             if (apart[i] == LongestCountUp) faults.Add($"frame {frame}: {key} has been shown as {shown} for a minute while the save holds {saved}");
         }
+        // Whenever the game has settled, the seams hold: one screen, nothing of another live or away from rest.
+        if (g.ScreenSettled && frame % 10 == 0)
+            foreach (var fault in g.SeamFaults().Take(3)) faults.Add($"frame {frame}: {fault}");
         if (game.Keeper.HasKey(SaveKeys.Characters))
         {
             var flags = SavedValues.PadTo(g.prefs.GetBoolArray(SaveKeys.Characters), Catalogue.CharacterCount, false);

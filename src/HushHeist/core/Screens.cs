@@ -144,7 +144,8 @@ public sealed partial class GameController : IControlGate
     {
         foreach (var pose in _restPoses)
         {
-            if (pose.Screen != screen) continue;
+            // A part another screen has borrowed (a portrait on show in a reveal) is that screen's to bring back.
+            if (pose.Screen != screen || ScreenOf(pose.Element) != screen) continue;
             var e = pose.Element;
             // A screen's own flows show and hide the screen itself; what lies inside it goes back as it was.
             if (!pose.IsRoot) e.SetActive(pose.Active);
@@ -163,7 +164,7 @@ public sealed partial class GameController : IControlGate
         {
             if (pose.Screen == OpenScreen || pose.Screen == _leftScreen) continue;
             var e = pose.Element;
-            if (e.IsDestroyed) continue;
+            if (e.IsDestroyed || ScreenOf(e) != pose.Screen) continue;
             if (!pose.IsRoot && e.ActiveSelf != pose.Active) away.Add($"{pose.Screen} {e.Name}: shown {e.ActiveSelf}, rests {pose.Active}");
             else if (Vector2.Distance(e.AnchoredPosition, pose.Position) > 0.01f) away.Add($"{pose.Screen} {e.Name}: at {e.AnchoredPosition}, rests at {pose.Position}");
             else if (Vector2.Distance(e.Scale, pose.Scale) > 1e-4f) away.Add($"{pose.Screen} {e.Name}: scale {e.Scale}, rests at {pose.Scale}");
@@ -193,11 +194,24 @@ public sealed partial class GameController : IControlGate
         return faults;
     }
 
+    /// <summary>
+    /// Controls of another screen that a press would reach and that would take it but for the one rule: shown,
+    /// enabled, uncovered. The rule keeps them dead, but a screen left behind like that is a seam gone wrong.
+    /// </summary>
     private void CollectLiveControlsElsewhere(Element e, List<string> faults)
     {
-        if (e.Button is { Clickable: true } b && ScreenOf(b) != OpenScreen)
-            faults.Add($"'{e.Name}' of the {ScreenOf(b)} screen takes presses while {OpenScreen} is open");
+        if (e.Button is { Enabled: true, Interactable: true } b && e.ActiveInHierarchy && ScreenOf(b) != OpenScreen && Reachable(e))
+            faults.Add($"'{e.Name}' of the {ScreenOf(b)} screen is shown and would take presses while {OpenScreen} is open");
         foreach (var child in e.Children) CollectLiveControlsElsewhere(child, faults);
+    }
+
+    private bool Reachable(Element e)
+    {
+        var centre = Vector2.Transform((new Vector2(0.5f, 0.5f) - e.Pivot) * e.Size, e.LocalToWorld);
+        // A control slid off the canvas (the settings button during a run) is out of every press's way.
+        var half = RT[(int)Names.canvas].Size / 2f;
+        if (MathF.Abs(centre.X) > half.X || MathF.Abs(centre.Y) > half.Y) return false;
+        return _platform.Scene.ButtonAt(centre) == e.Button;
     }
 
     /// <summary>
