@@ -254,6 +254,32 @@ public class PostRunTests
     }
 
     [Fact]
+    public void Open_all_lets_the_last_pearl_ring_out_at_its_own_pitch()
+    {
+        using var t = new TestGame(prepareSave: Player(highScore: 90, band: 7, dailies: 3));
+        EndRunWithScore(t, 2, chestKind: 3);
+        ToChests(t);
+        // Both chests hold pearls: the pearl roll, then the coins, for each.
+        t.Random.QueueInts(1, 10, 1, 10);
+        t.Click(t.Game.openAllButton);
+        var source = t.Game.audioSource;
+        var heard = 0;
+        for (var frame = 0; frame < 60 * 10 && !t.Game.titleScreen; frame++)
+        {
+            t.Frames();
+            var last = t.Audio.Plays.LastOrDefault(p => p.Source == "effects");
+            // A chime still ringing keeps the pitch it started with: a jump would bend its tail.
+            if (source.IsPlaying && last.Clip == Clip.Coin)
+            {
+                heard++;
+                Assert.Equal(last.Pitch, source.Pitch);
+            }
+        }
+        Assert.True(heard > 0);
+        Assert.Equal(1f, source.Pitch);
+    }
+
+    [Fact]
     public void A_chests_pearls_are_saved_with_its_coins()
     {
         using var t = new TestGame(prepareSave: Player(highScore: 90, band: 7, dailies: 3, pearls: 7));
