@@ -18,7 +18,7 @@ public class CharacterTests
         s.SetInt(SaveKeys.CharactersCollected, flags.Count(f => f));
     };
 
-    private static void OpenRoster(TestGame t)
+    internal static void OpenRoster(TestGame t)
     {
         t.ToTitle();
         t.Click(t.Game.charactersButton);
@@ -33,7 +33,7 @@ public class CharacterTests
         t.Until(() => t.Game.back_button.Button!.Clickable, 5, "the draw screen");
     }
 
-    private static void OpenCategory(TestGame t, int k)
+    internal static void OpenCategory(TestGame t, int k)
     {
         t.Click(t.Game.charSelectButtonHolder.GetChild(k));
         t.Until(() => t.Game.charSelectReturnButton.Button!.Clickable, 5, "the panel");

@@ -15,18 +15,9 @@ public class SeamTests
         s.SetInt(SaveKeys.Pearls, pearls);
     };
 
-    private static void OpenRoster(TestGame t)
-    {
-        t.ToTitle();
-        t.Click(t.Game.charactersButton);
-        t.Until(() => t.Game.x_charSelect.Button!.Clickable, 5, "the roster");
-    }
+    private static void OpenRoster(TestGame t) => CharacterTests.OpenRoster(t);
 
-    private static void OpenCategory(TestGame t, int k)
-    {
-        t.Click(t.Game.charSelectButtonHolder.GetChild(k));
-        t.Until(() => t.Game.charSelectReturnButton.Button!.Clickable, 5, "the panel");
-    }
+    private static void OpenCategory(TestGame t, int k) => CharacterTests.OpenCategory(t, k);
 
     /// <summary>Every frame until the screen settles again, nothing at all takes a press.</summary>
     private static void AssertNothingLiveUntilSettled(TestGame t, double maxSeconds = 3)
