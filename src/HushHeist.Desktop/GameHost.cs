@@ -75,7 +75,9 @@ public static class GameHost
         // Shown as soon as the game is known to start: the display maps it while the window's input is set up.
         GameWindow.Show();
         var stats = new FrameStats();
-        using (var window = new GameWindow(options, game.Scene!, game.App!, log, art, fonts, renderer!, times, pointer, new NoticeOverlay(notices, fonts)))
+        var session = game.Session!;
+        using (var window = new GameWindow(options, game.Scene!, game.App!, log, art, fonts, renderer!, times, pointer, game.Platform!,
+                   () => session.Game.volumeOff, new NoticeOverlay(notices, fonts)))
         {
             var autoplay = options.Autoplay ? new AutoPlayer(game.Scene!, options.Seed ?? 0) : null;
             window.Run(game.Input!, game.Session!.Frame, stats, autoplay);
@@ -139,6 +141,7 @@ public static class GameHost
         public Input? Input;
         public DesktopAppServices? App;
         public GameSession? Session;
+        public GamePlatform? Platform;
 
         public void Dispose()
         {
@@ -186,6 +189,7 @@ public static class GameHost
         game.App = new DesktopAppServices(log, UserFolders.Screenshots(Environment.GetEnvironmentVariable, savePath), screen, options.Uncapped, notices);
         var platform = new GamePlatform(game.Scene, clock, game.Input, audio, game.Keeper, new SeededRandom(options.Seed),
             new SystemLocalDate(), game.App, log, options.Developer);
+        game.Platform = platform;
 
         var contentStarted = times.Now;
         try

@@ -16,6 +16,7 @@ public sealed class GameWindow : IDisposable
 {
     /// <summary>A frame longer than this (a stall, a dragged window) counts as this long in game time.</summary>
     private const float MaxGameStep = 0.1f;
+    private const int PausedFrameRate = 15;
 
     private readonly DesktopOptions _options;
     private readonly Scene _scene;
@@ -31,15 +32,22 @@ public sealed class GameWindow : IDisposable
     private readonly Action _draw;
     private readonly StartupTimes _times;
     private readonly NoticeOverlay? _notices;
+    private readonly GamePlatform _platform;
+    private readonly HostSigns _signs;
+    private readonly Func<bool> _soundOff;
     private bool _drawn;
     private readonly bool _backgroundPainted;
     private readonly Color _backdrop;
     private long _frame;
 
     public GameWindow(DesktopOptions options, Scene scene, DesktopAppServices app, IDevLog log, ArtLibrary art, FontLibrary fonts,
-        Renderer renderer, StartupTimes times, Task<X11PointerEvents.Connection> pointer, NoticeOverlay? notices = null)
+        Renderer renderer, StartupTimes times, Task<X11PointerEvents.Connection> pointer, GamePlatform platform, Func<bool> soundOff,
+        NoticeOverlay? notices = null)
     {
         _notices = notices;
+        _platform = platform;
+        _soundOff = soundOff;
+        _signs = new HostSigns(fonts);
         _options = options;
         _scene = scene;
         _app = app;
@@ -115,7 +123,7 @@ public sealed class GameWindow : IDisposable
             _frame++;
 
             var fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
-            _desktopInput.Read(input, fullscreen, out var leaveFullscreen);
+            _desktopInput.Read(input, fullscreen, out var leaveFullscreen, alwaysFocused: autoplay is not null);
             if (autoplay is not null)
             {
                 input.BeginFrame();
@@ -129,6 +137,7 @@ public sealed class GameWindow : IDisposable
             var (compiledBefore, collectionsBefore) = (System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true), GC.CollectionCount(0));
             step((float)Math.Min(real, MaxGameStep), real, _draw);
             if (!_drawn) DrawFrame();
+            if (input.KeyReleased(Key.M)) _signs.SoundSwitched(_soundOff());
             var workEnd = clock.Elapsed.TotalSeconds;
             Raylib.EndDrawing();
             var drawnEnd = clock.Elapsed.TotalSeconds;
@@ -167,7 +176,8 @@ public sealed class GameWindow : IDisposable
     /// </summary>
     private double WaitForNextFrame(Stopwatch clock, double previousDeadline)
     {
-        var rate = _app.TargetFrameRate;
+        // Paused, the picture stands still: a few frames a second keep the window drawn and hear the focus come back.
+        var rate = _platform.Paused ? PausedFrameRate : _app.TargetFrameRate;
         if (rate <= 0) return clock.Elapsed.TotalSeconds;
         var now = clock.Elapsed.TotalSeconds;
         var deadline = previousDeadline + 1.0 / rate;
@@ -202,6 +212,7 @@ public sealed class GameWindow : IDisposable
         Raylib.BeginDrawing();
         _renderer.Draw(_scene, _app.ClearColor);
         _notices?.Draw(_scene);
+        _signs.Draw(_scene, _platform);
 
         // Screenshots show the finished frame, so they are read before the buffers swap.
         var requests = _options.Screenshots;
