@@ -24,6 +24,11 @@ public static class GameHost
             return ExitNoDisplay;
         }
 
+        // The window comes back as the player left it, unless --size asks for another for this start.
+        var windowFile = WindowMemory.FilePath(Environment.GetEnvironmentVariable);
+        var remembered = options.SizeGiven ? null : WindowMemory.Load(windowFile);
+        if (remembered is { } r) options = options with { Width = r.Width, Height = r.Height };
+
         var times = new StartupTimes();
         NativeHeap.PreferReturningBigBlocks();
         // The first frame's textures come to about four screens of pixels (the sky's layers and the title).
@@ -37,6 +42,7 @@ public static class GameHost
         var setUp = Task.Factory.StartNew(() => SetGoing(options, log, notices, times),
             CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         var hasWindow = GameWindow.OpenHidden(options, times);
+        var fullscreen = hasWindow && !options.SizeGiven && GameWindow.PlaceRemembered(remembered, options);
         // The pointer's own display connection takes a few round trips; they run beside the GL's warm-up.
         var pointer = hasWindow ? Task.Run(X11PointerEvents.Connect) : Task.FromResult(default(X11PointerEvents.Connection));
         var (art, fonts, clips, starting) = setUp.GetAwaiter().GetResult();
@@ -74,6 +80,7 @@ public static class GameHost
 
         // Shown as soon as the game is known to start: the display maps it while the window's input is set up.
         GameWindow.Show();
+        if (fullscreen) Raylib.ToggleBorderlessWindowed();
         var stats = new FrameStats();
         var session = game.Session!;
         using (var window = new GameWindow(options, game.Scene!, game.App!, log, art, fonts, renderer!, times, pointer, game.Platform!,
@@ -81,6 +88,8 @@ public static class GameHost
         {
             var autoplay = options.Autoplay ? new AutoPlayer(game.Scene!, options.Seed ?? 0) : null;
             window.Run(game.Input!, game.Session!.Frame, stats, autoplay);
+            if (!options.SizeGiven && !WindowMemory.Save(windowFile, window.Current))
+                log.Log($"Window: could not keep its size and place in {windowFile}.");
         }
         if (options.Timings)
         {

@@ -63,6 +63,7 @@ public sealed class GameWindow : IDisposable
         // The moment the window is up, so it waits for its first frame on the backdrop's colour rather than black.
         _backgroundPainted = _desktopInput.PaintBackground(_backdrop.R, _backdrop.G, _backdrop.B);
         _draw = DrawFrame;
+        RememberWindowed();
         if (options.Timings) art.SlowLoad = what => _log.Log(FormattableString.Invariant($"timings: frame {_frame} waited {what}"));
         FollowWindowSize();
     }
@@ -87,6 +88,39 @@ public sealed class GameWindow : IDisposable
     }
 
     public static void Show() => Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+
+    /// <summary>
+    /// Puts the hidden window where the player left it, or at a centred default when that place is off every
+    /// monitor or the size no longer fits; true when it should come back fullscreen (once shown).
+    /// </summary>
+    public static bool PlaceRemembered(WindowState? remembered, DesktopOptions options)
+    {
+        var monitors = new List<MonitorArea>();
+        // The monitor the window opened on first: a fallback is centred there.
+        var current = Raylib.GetCurrentMonitor();
+        for (var i = 0; i < Raylib.GetMonitorCount(); i++)
+        {
+            var at = Raylib.GetMonitorPosition(i);
+            var area = new MonitorArea((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i));
+            if (i == current) monitors.Insert(0, area); else monitors.Add(area);
+        }
+        var place = WindowMemory.Place(remembered, monitors, DesktopOptions.DefaultWidth, DesktopOptions.DefaultHeight);
+        if (place.Width != options.Width || place.Height != options.Height) Raylib.SetWindowSize(place.Width, place.Height);
+        Raylib.SetWindowPosition(place.X, place.Y);
+        return place.Fullscreen;
+    }
+
+    /// <summary>The window as it is now, to remember: in fullscreen, the place and size it returns to.</summary>
+    public WindowState Current => _windowed with { Fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) };
+
+    private WindowState _windowed;
+
+    private void RememberWindowed()
+    {
+        if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowMinimized()) return;
+        var at = Raylib.GetWindowPosition();
+        _windowed = new WindowState((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), false);
+    }
 
     private void FollowWindowSize()
     {
@@ -129,7 +163,10 @@ public sealed class GameWindow : IDisposable
                 input.BeginFrame();
                 autoplay.Fill(input);
             }
-            if (_desktopInput.FullscreenToggled() || leaveFullscreen) Raylib.ToggleBorderlessWindowed();
+            var toggle = _desktopInput.FullscreenToggled() || leaveFullscreen;
+            // Read before going fullscreen, so the window comes back to this place and size.
+            RememberWindowed();
+            if (toggle) Raylib.ToggleBorderlessWindowed();
             FollowWindowSize();
 
             _drawn = false;

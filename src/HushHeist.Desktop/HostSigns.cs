@@ -68,7 +68,7 @@ public sealed class HostSigns
         var at = new Vector2(topLeft.X + (size.X - width) / 2f, topLeft.Y + size.Y * 0.40f);
         _panel.Draw("PAUSED", at, width, textPixels * 1.4f, 1f);
         var hintWidth = size.X * 0.8f;
-        _hint.Draw("Back in the window, the game goes on", new Vector2(topLeft.X + (size.X - hintWidth) / 2f, at.Y + height + textPixels), hintWidth, textPixels * 0.7f, 0.92f);
+        _hint.Draw("Come back to play on", new Vector2(topLeft.X + (size.X - hintWidth) / 2f, at.Y + height + textPixels), hintWidth, textPixels * 0.7f, 0.92f);
     }
 
     /// <summary>A rounded gold ring just outside the button's rectangle, as it stands on the screen.</summary>

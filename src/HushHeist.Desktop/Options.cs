@@ -18,6 +18,8 @@ public sealed record DesktopOptions
     public bool Developer { get; init; }
     public int Width { get; init; } = DefaultWidth;
     public int Height { get; init; } = DefaultHeight;
+    /// <summary>The size came from --size: it wins over the remembered window for this start, and is not remembered.</summary>
+    public bool SizeGiven { get; init; }
     public string? ContactSheet { get; init; }
     public bool Timings { get; init; }
     public bool Uncapped { get; init; }
@@ -48,7 +50,7 @@ public static class CommandLine
                 : (null, $"--screenshot-at expects N:FILE with a frame number of 1 or more, not '{v}'.")),
         new("--dev", null, "Developer mode: the R key erases the save and S stops the orc stirring.", (o, _) => (o with { Developer = true }, null)),
         new("--size", "WxH", $"Window size in pixels (default {DesktopOptions.DefaultWidth}x{DesktopOptions.DefaultHeight}).",
-            (o, v) => Size(v) is var (w, h) ? (o with { Width = w, Height = h }, null)
+            (o, v) => Size(v) is var (w, h) ? (o with { Width = w, Height = h, SizeGiven = true }, null)
                 : (null, $"--size expects WIDTHxHEIGHT in pixels (at least 90x160), not '{v}'.")),
         new("--contact-sheet", "FILE", "Render every picture and the 30 characters into one PNG, then exit.",
             (o, v) => (o with { ContactSheet = v }, null)),

@@ -17,7 +17,7 @@ public class CommandLineTests
         Assert.False(help);
         Assert.Equal(new DesktopOptions
         {
-            SavePath = "/tmp/a.db", Seed = -7, Frames = 30, Developer = true, Width = 720, Height = 1280, ContactSheet = "sheet.png",
+            SavePath = "/tmp/a.db", Seed = -7, Frames = 30, Developer = true, Width = 720, Height = 1280, SizeGiven = true, ContactSheet = "sheet.png",
             Timings = true, Uncapped = true, DumpSounds = "out", Autoplay = true, Screenshots = o!.Screenshots,
         }, o);
         Assert.Equal(new[] { new ScreenshotRequest(3, "one.png"), new ScreenshotRequest(9, "b:c.png") }, o.Screenshots);
