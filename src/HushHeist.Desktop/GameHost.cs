@@ -12,12 +12,15 @@ public static class GameHost
     public const int ExitSaveUnusable = 3;
     public const int ExitBrokenContent = 4;
     public const int ExitNoDisplay = 5;
+    /// <summary>Desktops scale the window's icon to what they show; this is plenty for a title bar and a switcher.</summary>
+    private const int WindowIconSize = 64;
 
     public static int Run(DesktopOptions options)
     {
         var log = new ConsoleDevLog();
         if (options.ContactSheet is { } sheet) return ContactSheet.Run(sheet, log);
         if (options.DumpSounds is { } folder) return DumpSounds(folder);
+        if (options.WriteIcons is { } iconFolder) return GameIcon.WriteAll(iconFolder);
         if (DisplayCheck.Problem() is { } noDesktop)
         {
             Console.Error.WriteLine(noDesktop);
@@ -30,6 +33,7 @@ public static class GameHost
         if (remembered is { } r) options = options with { Width = r.Width, Height = r.Height };
 
         var times = new StartupTimes();
+        var icon = Task.Run(() => GameIcon.Pixels(WindowIconSize));
         NativeHeap.PreferReturningBigBlocks();
         // The first frame's textures come to about four screens of pixels (the sky's layers and the title).
         var warmPages = NativeHeap.ReserveForFirstTextures(4L * 4 * options.Width * options.Height);
@@ -79,6 +83,14 @@ public static class GameHost
         }
 
         // Shown as soon as the game is known to start: the display maps it while the window's input is set up.
+        try
+        {
+            GameIcon.SetOnWindow(icon.GetAwaiter().GetResult(), WindowIconSize);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or InvalidOperationException)
+        {
+            log.Log($"Icon: the window goes without it ({e.Message}).");
+        }
         GameWindow.Show();
         if (fullscreen) Raylib.ToggleBorderlessWindowed();
         var stats = new FrameStats();

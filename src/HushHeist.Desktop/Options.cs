@@ -25,6 +25,8 @@ public sealed record DesktopOptions
     public bool Uncapped { get; init; }
     public string? DumpSounds { get; init; }
     public bool Autoplay { get; init; }
+    public bool ShowVersion { get; init; }
+    public string? WriteIcons { get; init; }
 }
 
 /// <summary>
@@ -60,6 +62,9 @@ public static class CommandLine
             (o, v) => (o with { DumpSounds = v }, null)),
         new("--autoplay", null, "Developer: the game plays itself with random presses and holds (seeded by --seed), ignoring the mouse.",
             (o, _) => (o with { Autoplay = true }, null)),
+        new("--write-icons", "DIR", "Write the game's icon as PNGs at the sizes desktops ask for and as a Windows .ico to DIR, then exit.",
+            (o, v) => (o with { WriteIcons = v }, null)),
+        new("--version", null, "Print the game's version and exit.", (o, _) => (o with { ShowVersion = true }, null)),
     };
 
     public static int Run(string[] args, Func<DesktopOptions, int> run, TextWriter? output = null, TextWriter? errors = null)
@@ -75,6 +80,9 @@ public static class CommandLine
                 errors.WriteLine(error);
                 errors.WriteLine("Run with --help to list the options.");
                 return ExitUsage;
+            case { Options.ShowVersion: true }:
+                output.WriteLine($"Hush Heist {HushHeist.Core.GameVersion.Text}");
+                return 0;
             case { Options: { } options }:
                 return run(options);
             default:
