@@ -233,7 +233,7 @@ public sealed class FocusNavigator
         if (_order.Count == 0) return;
         // Top to bottom first; a button starts a new row when its centre is below the row's first by more than
         // half that one's height. Then left to right within each row.
-        _order.Sort(ByHeight);
+        Sort(ByHeight);
         var row = 0;
         var rowTop = _order[0];
         for (var i = 0; i < _order.Count; i++)
@@ -247,7 +247,7 @@ public sealed class FocusNavigator
             e.Row = row;
             _order[i] = e;
         }
-        _order.Sort(ByReading);
+        Sort(ByReading);
     }
 
     private void Collect(Element e)
@@ -261,7 +261,21 @@ public sealed class FocusNavigator
     private static Vector2 CentreOf(Button b) =>
         Vector2.Transform((new Vector2(0.5f, 0.5f) - b.Element.Pivot) * b.Element.Size, b.Element.LocalToWorld);
 
-    private static readonly Comparer<Entry> ByHeight = Comparer<Entry>.Create((a, b) => b.Centre.Y.CompareTo(a.Centre.Y));
-    private static readonly Comparer<Entry> ByReading = Comparer<Entry>.Create((a, b) =>
-        a.Row != b.Row ? a.Row.CompareTo(b.Row) : a.Centre.X.CompareTo(b.Centre.X));
+    /// <summary>
+    /// An insertion sort: a screen has a few dozen buttons at most, and the library's sort would make a delegate
+    /// on every call, every frame the focus shows.
+    /// </summary>
+    private void Sort(Func<Entry, Entry, bool> before)
+    {
+        for (var i = 1; i < _order.Count; i++)
+        {
+            var e = _order[i];
+            var j = i - 1;
+            for (; j >= 0 && before(e, _order[j]); j--) _order[j + 1] = _order[j];
+            _order[j + 1] = e;
+        }
+    }
+
+    private static readonly Func<Entry, Entry, bool> ByHeight = (a, b) => a.Centre.Y > b.Centre.Y;
+    private static readonly Func<Entry, Entry, bool> ByReading = (a, b) => a.Row != b.Row ? a.Row < b.Row : a.Centre.X < b.Centre.X;
 }
