@@ -65,7 +65,7 @@ public sealed class HostSigns
         Raylib.DrawRectangle(0, 0, (int)scene.ScreenPixels.X + 1, (int)scene.ScreenPixels.Y + 1, new Color(20, 16, 40, 140));
         var width = size.X * 0.62f;
         var height = _panel.Height("PAUSED", width, textPixels * 1.4f);
-        var at = new Vector2(topLeft.X + (size.X - width) / 2f, topLeft.Y + size.Y * 0.40f);
+        var at = new Vector2(topLeft.X + (size.X - width) / 2f, topLeft.Y + size.Y * 0.47f);
         _panel.Draw("PAUSED", at, width, textPixels * 1.4f, 1f);
         var hintWidth = size.X * 0.8f;
         _hint.Draw("Come back to play on", new Vector2(topLeft.X + (size.X - hintWidth) / 2f, at.Y + height + textPixels), hintWidth, textPixels * 0.7f, 0.92f);
