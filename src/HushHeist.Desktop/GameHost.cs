@@ -12,19 +12,28 @@ public static class GameHost
     public const int ExitSaveUnusable = 3;
     public const int ExitBrokenContent = 4;
     public const int ExitNoDisplay = 5;
+    /// <summary>Desktops scale the window's icon to what they show; this is plenty for a title bar and a switcher.</summary>
+    private const int WindowIconSize = 64;
 
     public static int Run(DesktopOptions options)
     {
         var log = new ConsoleDevLog();
         if (options.ContactSheet is { } sheet) return ContactSheet.Run(sheet, log);
         if (options.DumpSounds is { } folder) return DumpSounds(folder);
+        if (options.WriteIcons is { } iconFolder) return GameIcon.WriteAll(iconFolder);
         if (DisplayCheck.Problem() is { } noDesktop)
         {
             Console.Error.WriteLine(noDesktop);
             return ExitNoDisplay;
         }
 
+        // The window comes back as the player left it, unless --size asks for another for this start.
+        var windowFile = WindowMemory.FilePath(Environment.GetEnvironmentVariable);
+        var remembered = options.SizeGiven ? null : WindowMemory.Load(windowFile);
+        if (remembered is { } r) options = options with { Width = r.Width, Height = r.Height };
+
         var times = new StartupTimes();
+        var icon = Task.Run(() => GameIcon.Pixels(WindowIconSize));
         NativeHeap.PreferReturningBigBlocks();
         // The first frame's textures come to about four screens of pixels (the sky's layers and the title).
         var warmPages = NativeHeap.ReserveForFirstTextures(4L * 4 * options.Width * options.Height);
@@ -37,6 +46,7 @@ public static class GameHost
         var setUp = Task.Factory.StartNew(() => SetGoing(options, log, notices, times),
             CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         var hasWindow = GameWindow.OpenHidden(options, times);
+        var fullscreen = hasWindow && !options.SizeGiven && GameWindow.PlaceRemembered(remembered, options);
         // The pointer's own display connection takes a few round trips; they run beside the GL's warm-up.
         var pointer = hasWindow ? Task.Run(X11PointerEvents.Connect) : Task.FromResult(default(X11PointerEvents.Connection));
         var (art, fonts, clips, starting) = setUp.GetAwaiter().GetResult();
@@ -73,12 +83,25 @@ public static class GameHost
         }
 
         // Shown as soon as the game is known to start: the display maps it while the window's input is set up.
+        try
+        {
+            GameIcon.SetOnWindow(icon.GetAwaiter().GetResult(), WindowIconSize);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or InvalidOperationException)
+        {
+            log.Log($"Icon: the window goes without it ({e.Message}).");
+        }
         GameWindow.Show();
+        if (fullscreen) Raylib.ToggleBorderlessWindowed();
         var stats = new FrameStats();
-        using (var window = new GameWindow(options, game.Scene!, game.App!, log, art, fonts, renderer!, times, pointer, new NoticeOverlay(notices, fonts)))
+        var session = game.Session!;
+        using (var window = new GameWindow(options, game.Scene!, game.App!, log, art, fonts, renderer!, times, pointer, game.Platform!,
+                   () => session.Game.volumeOff, new NoticeOverlay(notices, fonts)))
         {
             var autoplay = options.Autoplay ? new AutoPlayer(game.Scene!, options.Seed ?? 0) : null;
             window.Run(game.Input!, game.Session!.Frame, stats, autoplay);
+            if (!options.SizeGiven && !WindowMemory.Save(windowFile, window.Current))
+                log.Log($"Window: could not keep its size and place in {windowFile}.");
         }
         if (options.Timings)
         {
@@ -139,6 +162,7 @@ public static class GameHost
         public Input? Input;
         public DesktopAppServices? App;
         public GameSession? Session;
+        public GamePlatform? Platform;
 
         public void Dispose()
         {
@@ -187,6 +211,7 @@ public static class GameHost
         game.App = new DesktopAppServices(log, UserFolders.Screenshots(Environment.GetEnvironmentVariable, savePath), screen, options.Uncapped, notices);
         var platform = new GamePlatform(game.Scene, clock, game.Input, audio, game.Keeper, new SeededRandom(options.Seed),
             new SystemLocalDate(), game.App, log, options.Developer);
+        game.Platform = platform;
 
         var contentStarted = times.Now;
         try

@@ -16,6 +16,7 @@ public sealed class GameWindow : IDisposable
 {
     /// <summary>A frame longer than this (a stall, a dragged window) counts as this long in game time.</summary>
     private const float MaxGameStep = 0.1f;
+    private const int PausedFrameRate = 15;
 
     private readonly DesktopOptions _options;
     private readonly Scene _scene;
@@ -31,15 +32,22 @@ public sealed class GameWindow : IDisposable
     private readonly Action _draw;
     private readonly StartupTimes _times;
     private readonly NoticeOverlay? _notices;
+    private readonly GamePlatform _platform;
+    private readonly HostSigns _signs;
+    private readonly Func<bool> _soundOff;
     private bool _drawn;
     private readonly bool _backgroundPainted;
     private readonly Color _backdrop;
     private long _frame;
 
     public GameWindow(DesktopOptions options, Scene scene, DesktopAppServices app, IDevLog log, ArtLibrary art, FontLibrary fonts,
-        Renderer renderer, StartupTimes times, Task<X11PointerEvents.Connection> pointer, NoticeOverlay? notices = null)
+        Renderer renderer, StartupTimes times, Task<X11PointerEvents.Connection> pointer, GamePlatform platform, Func<bool> soundOff,
+        NoticeOverlay? notices = null)
     {
         _notices = notices;
+        _platform = platform;
+        _soundOff = soundOff;
+        _signs = new HostSigns(fonts);
         _options = options;
         _scene = scene;
         _app = app;
@@ -55,6 +63,7 @@ public sealed class GameWindow : IDisposable
         // The moment the window is up, so it waits for its first frame on the backdrop's colour rather than black.
         _backgroundPainted = _desktopInput.PaintBackground(_backdrop.R, _backdrop.G, _backdrop.B);
         _draw = DrawFrame;
+        RememberWindowed();
         if (options.Timings) art.SlowLoad = what => _log.Log(FormattableString.Invariant($"timings: frame {_frame} waited {what}"));
         FollowWindowSize();
     }
@@ -79,6 +88,39 @@ public sealed class GameWindow : IDisposable
     }
 
     public static void Show() => Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
+
+    /// <summary>
+    /// Puts the hidden window where the player left it, or at a centred default when that place is off every
+    /// monitor or the size no longer fits; true when it should come back fullscreen (once shown).
+    /// </summary>
+    public static bool PlaceRemembered(WindowState? remembered, DesktopOptions options)
+    {
+        var monitors = new List<MonitorArea>();
+        // The monitor the window opened on first: a fallback is centred there.
+        var current = Raylib.GetCurrentMonitor();
+        for (var i = 0; i < Raylib.GetMonitorCount(); i++)
+        {
+            var at = Raylib.GetMonitorPosition(i);
+            var area = new MonitorArea((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i));
+            if (i == current) monitors.Insert(0, area); else monitors.Add(area);
+        }
+        var place = WindowMemory.Place(remembered, monitors, DesktopOptions.DefaultWidth, DesktopOptions.DefaultHeight);
+        if (place.Width != options.Width || place.Height != options.Height) Raylib.SetWindowSize(place.Width, place.Height);
+        Raylib.SetWindowPosition(place.X, place.Y);
+        return place.Fullscreen;
+    }
+
+    /// <summary>The window as it is now, to remember: in fullscreen, the place and size it returns to.</summary>
+    public WindowState Current => _windowed with { Fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) };
+
+    private WindowState _windowed;
+
+    private void RememberWindowed()
+    {
+        if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowMinimized()) return;
+        var at = Raylib.GetWindowPosition();
+        _windowed = new WindowState((int)at.X, (int)at.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), false);
+    }
 
     private void FollowWindowSize()
     {
@@ -115,13 +157,16 @@ public sealed class GameWindow : IDisposable
             _frame++;
 
             var fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
-            _desktopInput.Read(input, fullscreen, out var leaveFullscreen);
+            _desktopInput.Read(input, fullscreen, out var leaveFullscreen, alwaysFocused: autoplay is not null);
             if (autoplay is not null)
             {
                 input.BeginFrame();
                 autoplay.Fill(input);
             }
-            if (_desktopInput.FullscreenToggled() || leaveFullscreen) Raylib.ToggleBorderlessWindowed();
+            var toggle = _desktopInput.FullscreenToggled() || leaveFullscreen;
+            // Read before going fullscreen, so the window comes back to this place and size.
+            RememberWindowed();
+            if (toggle) Raylib.ToggleBorderlessWindowed();
             FollowWindowSize();
 
             _drawn = false;
@@ -129,6 +174,7 @@ public sealed class GameWindow : IDisposable
             var (compiledBefore, collectionsBefore) = (System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true), GC.CollectionCount(0));
             step((float)Math.Min(real, MaxGameStep), real, _draw);
             if (!_drawn) DrawFrame();
+            if (input.KeyReleased(Key.M)) _signs.SoundSwitched(_soundOff());
             var workEnd = clock.Elapsed.TotalSeconds;
             Raylib.EndDrawing();
             var drawnEnd = clock.Elapsed.TotalSeconds;
@@ -167,7 +213,8 @@ public sealed class GameWindow : IDisposable
     /// </summary>
     private double WaitForNextFrame(Stopwatch clock, double previousDeadline)
     {
-        var rate = _app.TargetFrameRate;
+        // Paused, the picture stands still: a few frames a second keep the window drawn and hear the focus come back.
+        var rate = _platform.Paused ? PausedFrameRate : _app.TargetFrameRate;
         if (rate <= 0) return clock.Elapsed.TotalSeconds;
         var now = clock.Elapsed.TotalSeconds;
         var deadline = previousDeadline + 1.0 / rate;
@@ -202,6 +249,7 @@ public sealed class GameWindow : IDisposable
         Raylib.BeginDrawing();
         _renderer.Draw(_scene, _app.ClearColor);
         _notices?.Draw(_scene);
+        _signs.Draw(_scene, _platform);
 
         // Screenshots show the finished frame, so they are read before the buffers swap.
         var requests = _options.Screenshots;

@@ -18,11 +18,15 @@ public sealed record DesktopOptions
     public bool Developer { get; init; }
     public int Width { get; init; } = DefaultWidth;
     public int Height { get; init; } = DefaultHeight;
+    /// <summary>The size came from --size: it wins over the remembered window for this start, and is not remembered.</summary>
+    public bool SizeGiven { get; init; }
     public string? ContactSheet { get; init; }
     public bool Timings { get; init; }
     public bool Uncapped { get; init; }
     public string? DumpSounds { get; init; }
     public bool Autoplay { get; init; }
+    public bool ShowVersion { get; init; }
+    public string? WriteIcons { get; init; }
 }
 
 /// <summary>
@@ -51,7 +55,7 @@ public static class CommandLine
                 : (null, $"--screenshot-at expects N:FILE with a frame number of 1 or more, not '{v}'.")),
         new("--dev", null, "Developer mode: the R key erases the save and S stops the orc stirring.", (o, _) => (o with { Developer = true }, null)),
         new("--size", "WxH", $"Window size in pixels (default {DesktopOptions.DefaultWidth}x{DesktopOptions.DefaultHeight}).",
-            (o, v) => Size(v) is var (w, h) ? (o with { Width = w, Height = h }, null)
+            (o, v) => Size(v) is var (w, h) ? (o with { Width = w, Height = h, SizeGiven = true }, null)
                 : (null, $"--size expects WIDTHxHEIGHT in pixels (at least 90x160), not '{v}'.")),
         new("--contact-sheet", "FILE", "Render every picture and the 30 characters into one PNG, then exit.",
             (o, v) => (o with { ContactSheet = v }, null)),
@@ -61,6 +65,9 @@ public static class CommandLine
             (o, v) => (o with { DumpSounds = v }, null)),
         new("--autoplay", null, "Developer: the game plays itself with random presses and holds (seeded by --seed), ignoring the mouse.",
             (o, _) => (o with { Autoplay = true }, null)),
+        new("--write-icons", "DIR", "Write the game's icon as PNGs at the sizes desktops ask for and as a Windows .ico to DIR, then exit.",
+            (o, v) => (o with { WriteIcons = v }, null)),
+        new("--version", null, "Print the game's version and exit.", (o, _) => (o with { ShowVersion = true }, null)),
     };
 
     public static int Run(string[] args, Func<DesktopOptions, int> run, TextWriter? output = null, TextWriter? errors = null)
@@ -76,6 +83,9 @@ public static class CommandLine
                 errors.WriteLine(error);
                 errors.WriteLine("Run with --help to list the options.");
                 return ExitUsage;
+            case { Options.ShowVersion: true }:
+                output.WriteLine($"Hush Heist {HushHeist.Core.GameVersion.Text}");
+                return 0;
             case { Options: { } options }:
                 return run(options);
             default:

@@ -50,6 +50,7 @@ public sealed partial class GameController
             screenshotsTaken++;
             Store.SetInt(SaveKeys.ScreenshotsTaken, screenshotsTaken);
         }
+        if (input.KeyReleased(Key.M)) ToggleSound();
         if (input.KeyReleased(Key.Escape))
         {
             _platform.App.Quit();

@@ -98,6 +98,13 @@ public sealed partial class GameController
         foreach (var source in _platform.Audio.All) source.Mute = false;
     }
 
+    /// <summary>The M key: the settings screen's own switch, so it is kept and shown the same way.</summary>
+    public void ToggleSound()
+    {
+        if (volumeOff) VolumeOff();
+        else VolumeOn();
+    }
+
     public void Credits()
     {
         PlayClip(Clip.Open);

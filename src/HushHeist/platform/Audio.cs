@@ -96,6 +96,31 @@ public sealed class GameAudio
     public AudioSource RopeClimb { get; }
     public AudioSource Victory { get; }
     public IReadOnlyList<AudioSource> All { get; }
+
+    private readonly bool[] _heldBack = new bool[5];
+
+    /// <summary>
+    /// Pauses whatever is playing while the game stands still, so a jingle does not finish and a loop does not
+    /// run on while the player is away; <see cref="ReleaseAll"/> picks each up where it was.
+    /// </summary>
+    public void HoldAll()
+    {
+        for (var i = 0; i < _heldBack.Length; i++)
+        {
+            var source = All[i];
+            _heldBack[i] = source.IsPlaying;
+            if (_heldBack[i]) source.Pause();
+        }
+    }
+
+    public void ReleaseAll()
+    {
+        for (var i = 0; i < _heldBack.Length; i++)
+        {
+            if (_heldBack[i]) All[i].UnPause();
+            _heldBack[i] = false;
+        }
+    }
 }
 
 public readonly record struct PlayRecord(string Source, int Clip, float Pitch, float Volume, bool Muted, double Time);

@@ -18,6 +18,7 @@ public sealed class GamePlatform
         Log = log;
         DeveloperMode = developerMode;
         Sequences = new SequenceRunner(clock);
+        Focus = new FocusNavigator(scene);
         scene.Services = new BehaviourServices(Sequences, random);
     }
 
@@ -34,6 +35,29 @@ public sealed class GamePlatform
     /// <summary>Started with the developer option: keys that erase progress work.</summary>
     public bool DeveloperMode { get; }
     public SequenceRunner Sequences { get; }
+    /// <summary>The keyboard's and the pad's focus on the buttons.</summary>
+    public FocusNavigator Focus { get; }
+
+    /// <summary>
+    /// True while the window does not have focus: the frame loop then runs no game frame at all, so game time
+    /// and real time both stand still for every flow, sequence and behaviour, and the sound is paused.
+    /// </summary>
+    public bool Paused { get; private set; }
+
+    internal void Pause()
+    {
+        Paused = true;
+        Scene.CancelPress();
+        Focus.Cancel(Input);
+        Audio.HoldAll();
+    }
+
+    internal void Resume()
+    {
+        Paused = false;
+        Audio.ReleaseAll();
+        Input.RequireLift();
+    }
 
     /// <summary>Asked for after the save was erased: the game starts over once the current frame is done.</summary>
     public bool RestartRequested { get; private set; }
@@ -67,7 +91,8 @@ public interface IFrameClient
 /// <summary>
 /// One frame, in a fixed order: input is already read by the host; advance the clock; route presses to
 /// buttons; behaviours and the game's tick; sequences waiting for a frame or a time; draw; sequences
-/// waiting for the end of the frame.
+/// waiting for the end of the frame. While the window has no focus a frame only draws: nothing of the game
+/// runs and neither of its clocks moves, so a wait in game time and a wait in real time both hold.
 /// </summary>
 public sealed class FrameLoop
 {
@@ -83,8 +108,19 @@ public sealed class FrameLoop
 
     public void RunFrame(float deltaTime, double realDeltaTime, Action? draw = null)
     {
+        var input = _platform.Input;
+        // The first frame always runs, so the paused picture is the game's own first screen.
+        if (_started && !input.HasFocus)
+        {
+            if (!_platform.Paused) _platform.Pause();
+            draw?.Invoke();
+            return;
+        }
+        if (_platform.Paused) _platform.Resume();
+        input.CheckLift();
+        _platform.Focus.Apply(input);
         _platform.Clock.Advance(deltaTime, realDeltaTime);
-        _platform.Scene.RoutePointer(_platform.Input);
+        _platform.Scene.RoutePointer(input);
         if (!_started)
         {
             _started = true;

@@ -115,6 +115,13 @@ public sealed class Scene
         return null;
     }
 
+    /// <summary>Lets go of a press on a button without clicking it (the window lost focus with the finger down).</summary>
+    public void CancelPress()
+    {
+        if (_pressedButton is not null) _pressedButton.Pressed = false;
+        _pressedButton = null;
+    }
+
     /// <summary>Routes the first touch to buttons: a click is a press and a release on the same clickable button.</summary>
     public void RoutePointer(Input input)
     {

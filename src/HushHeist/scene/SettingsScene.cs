@@ -84,6 +84,7 @@ public static partial class SceneLayout
         close.Button!.Enabled = false;
         close.SetActive(false);
         gc.creditsClose = close;
+        Text(credits, "Credits Version", "VERSION " + GameVersion.Text, V(0, -226), V(370, 24), 15, SceneKit.Ink);
         credits.Scale = V(1, 0);
         credits.SetActive(false);
         gc.credits = credits;

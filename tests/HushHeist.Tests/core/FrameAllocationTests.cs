@@ -35,6 +35,27 @@ public class FrameAllocationTests
         Assert.False(t.Game.bottomReached);
     }
 
+    [Fact]
+    public void The_focus_moving_over_the_title_and_a_paused_window_allocate_nothing()
+    {
+        using var t = new TestGame(prepareSave: StartupTests.Returning);
+        t.ToTitle();
+        t.Frames(120);
+        t.TapKey(HushHeist.Platform.Key.Tab);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 20; i++)
+        {
+            t.TapKey(HushHeist.Platform.Key.Right);
+            t.Frames();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(t.Platform.Focus.Visible);
+
+        t.Focused = false;
+        t.Frames();
+        Assert.Equal(0, BytesPerFrame(t));
+    }
+
     /// <summary>What the middle frame allocates: a breathing loop may start a move now and then, no more.</summary>
     private static long MedianBytesPerFrame(TestGame t, int frames = 180)
     {

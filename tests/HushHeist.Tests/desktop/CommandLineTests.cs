@@ -17,7 +17,7 @@ public class CommandLineTests
         Assert.False(help);
         Assert.Equal(new DesktopOptions
         {
-            SavePath = "/tmp/a.db", Seed = -7, Frames = 30, Developer = true, Width = 720, Height = 1280, ContactSheet = "sheet.png",
+            SavePath = "/tmp/a.db", Seed = -7, Frames = 30, Developer = true, Width = 720, Height = 1280, SizeGiven = true, ContactSheet = "sheet.png",
             Timings = true, Uncapped = true, DumpSounds = "out", Autoplay = true, Screenshots = o!.Screenshots,
         }, o);
         Assert.Equal(new[] { new ScreenshotRequest(3, "one.png"), new ScreenshotRequest(9, "b:c.png") }, o.Screenshots);
@@ -62,7 +62,16 @@ public class CommandLineTests
         var code = CommandLine.Run(new[] { "--timings", "--help" }, _ => throw new InvalidOperationException("ran"), output, TextWriter.Null);
         Assert.Equal(0, code);
         foreach (var option in new[] { "--save PATH", "--seed N", "--frames N", "--screenshot-at N:FILE", "--dev", "--size WxH",
-                     "--contact-sheet FILE", "--timings", "--uncapped", "--dump-sounds DIR", "--autoplay", "--help" })
+                     "--contact-sheet FILE", "--timings", "--uncapped", "--dump-sounds DIR", "--autoplay", "--version", "--help" })
             Assert.Contains("  " + option + " ", output.ToString());
+    }
+
+    [Fact]
+    public void Version_prints_the_one_version_and_runs_nothing()
+    {
+        var output = new StringWriter();
+        Assert.Equal(0, CommandLine.Run(new[] { "--version" }, _ => throw new InvalidOperationException("ran"), output, TextWriter.Null));
+        var version = typeof(HushHeist.Core.GameVersion).Assembly.GetName().Version!;
+        Assert.Equal($"Hush Heist {version.Major}.{version.Minor}.{version.Build}\n", output.ToString().Replace("\r\n", "\n"));
     }
 }

@@ -123,6 +123,31 @@ public sealed class TestGame : IDisposable
         Session.Frame(Step, Step);
     }
 
+    /// <summary>A key pressed in one frame and let go in the next, as a quick tap reaches the game.</summary>
+    public void TapKey(Key key)
+    {
+        Input.BeginFrame();
+        Input.PressKey(key);
+        Input.SetKeyHeld(key, true);
+        Session.Frame(Step, Step);
+        Input.BeginFrame();
+        Input.SetKeyHeld(key, false);
+        Input.ReleaseKey(key);
+        Session.Frame(Step, Step);
+    }
+
+    /// <summary>A gamepad button pressed for a frame, then let go for a frame.</summary>
+    public void TapPad(PadButton button)
+    {
+        Input.SetPadHeld(button, true);
+        Frames();
+        Input.SetPadHeld(button, false);
+        Frames();
+    }
+
+    /// <summary>Whether the window has focus, as the desktop reports it.</summary>
+    public bool Focused { get => Input.HasFocus; set => Input.HasFocus = value; }
+
     public IEnumerable<PlayRecord> PlaysOf(int clip) => Audio.Plays.Where(p => p.Clip == clip);
 
     /// <summary>Closes the save and starts the game again on it, as a new launch would.</summary>
