@@ -23,8 +23,12 @@ public sealed partial class GameController
     /// <summary>A move stepped by the flow itself each frame, as the helpers step theirs.</summary>
     private IEnumerator Over(float duration, Action<float> write) => Lerp(duration, write, static (w, f) => w(f));
 
+    /// <summary>The draw screen came at the end of a run: leaving it ends the run's road at the title, not in the roster.</summary>
+    public bool drawAfterRun;
+
     public void GachaButton()
     {
+        drawAfterRun = false;
         PlayClip(Clip.Open);
         StartSequence(GachaOrcEnter());
     }
@@ -366,7 +370,9 @@ public sealed partial class GameController
 
     public IEnumerator _BackButton()
     {
-        LeaveFor(ScreenId.Roster);
+        var toTitle = drawAfterRun;
+        drawAfterRun = false;
+        LeaveFor(toTitle ? ScreenId.Title : ScreenId.Roster);
         PlayClip(Clip.Close);
         StopSequence("AnimationGachaOrc");
         SetDrawOrcEyes(V(1, 1));
@@ -374,6 +380,7 @@ public sealed partial class GameController
         gacha_button.SetActive(false);
         yield return SingleAnchorPositionLerper(0.35f, drawOrc.Root, drawOrc.Root.AnchoredPosition, V(0, -500));
         drawOrc.Root.SetActive(false);
-        StartSequence(NewCharacterChangeOpen());
+        if (toTitle) yield return GoToTitle();
+        else StartSequence(NewCharacterChangeOpen());
     }
 }

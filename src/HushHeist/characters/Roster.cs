@@ -297,6 +297,7 @@ public sealed partial class GameController
         SingleAnchorPositionLerper(0.5f, RT[(int)Names.circle], RT[(int)Names.circle].AnchoredPosition, V(0, getRelativePosition(0.65f)));
         yield return SingleAnchorPositionLerper(0.25f, roster, roster.AnchoredPosition, V(0, -400));
         HideRoster();
+        drawAfterRun = false;
         gachaButtonClicked = true;
         StartSequence(GachaOrcEnter());
     }

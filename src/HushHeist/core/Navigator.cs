@@ -47,6 +47,7 @@ public sealed partial class GameController
         }
         ParkChestCounter();
         KeepMusicPlaying();
+        drawAfterRun = true;
         StartSequence(GachaOrcEnter());
     }
 

@@ -23,6 +23,8 @@ public sealed partial class GameController
         for (var k = 0; k < _chars.Count; k++)
             for (var m = 0; m < 7; m++)
                 character_accessories.Add(prefs.GetIndex(SaveKeys.CharacterAccessories(7 * k + m), 0, worn[m].Length));
+        // Screenshots go on numbering from the last session's, so a new one never overwrites an old file.
+        screenshotsTaken = prefs.GetIntIn(SaveKeys.ScreenshotsTaken, 1, 1, int.MaxValue - 1);
         volumeOff = prefs.GetBool(SaveKeys.VolumeOff, false);
         if (volumeOff)
         {

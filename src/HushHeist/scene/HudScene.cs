@@ -46,6 +46,15 @@ public static partial class SceneLayout
         gc.settingsButton = settings;
     }
 
+    /// <summary>The white blink that tells the player Q took a picture: over everything, and never in a press's way.</summary>
+    private static void BuildScreenshotFlash(GameController gc, Element canvas)
+    {
+        var flash = Pic(canvas, "Screenshot Flash", "ui/flash", Vector2.Zero, V(2000, 2000));
+        flash.AddGroup().Alpha = 0f;
+        flash.SetActive(false);
+        gc.screenshotFlash = flash;
+    }
+
     private static Element Counter(Element canvas, string name, string sprite, Vector2 position, out Label label)
     {
         var counter = Pic(canvas, name, sprite, position, V(160, 50), TopRight, TopRight);

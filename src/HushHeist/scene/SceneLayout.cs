@@ -38,5 +38,6 @@ public static partial class SceneLayout
         BuildRevive(gc, canvas);
         BuildGift(gc, canvas);
         BuildStory(gc, canvas);
+        BuildScreenshotFlash(gc, canvas);
     }
 }
