@@ -19,7 +19,7 @@ public sealed partial class GameController : IControlGate
         ("Opening Story", ScreenId.Story),
         ("Title Screen", ScreenId.Title), ("Settings Button", ScreenId.Title), ("Gift", ScreenId.Title),
         ("Settings", ScreenId.Settings),
-        ("Stamina", ScreenId.Run), ("Revive", ScreenId.Run),
+        ("Stamina", ScreenId.Run), ("Revive", ScreenId.Run), ("Run Notes", ScreenId.Run),
         ("Rank Ladder", ScreenId.AfterRun), ("Large Chest wood", ScreenId.AfterRun), ("Large Chest iron", ScreenId.AfterRun),
         ("Large Chest gold", ScreenId.AfterRun), ("Large Chest gem", ScreenId.AfterRun), ("Open Button", ScreenId.AfterRun),
         ("Open All Button", ScreenId.AfterRun), ("Daily", ScreenId.AfterRun), ("Bonus", ScreenId.AfterRun),

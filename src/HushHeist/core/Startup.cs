@@ -25,6 +25,7 @@ public sealed partial class GameController
                 character_accessories.Add(prefs.GetIndex(SaveKeys.CharacterAccessories(7 * k + m), 0, worn[m].Length));
         // Screenshots go on numbering from the last session's, so a new one never overwrites an old file.
         screenshotsTaken = prefs.GetIntIn(SaveKeys.ScreenshotsTaken, 1, 1, int.MaxValue - 1);
+        runsStarted = prefs.GetIntIn(SaveKeys.RunsStarted, 0, 0, int.MaxValue - 1);
         volumeOff = prefs.GetBool(SaveKeys.VolumeOff, false);
         if (volumeOff)
         {
