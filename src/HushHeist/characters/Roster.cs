@@ -100,6 +100,7 @@ public sealed partial class GameController
         x_charSelect.SetActive(false);
 
         PreviewLabels(currentChar, _chars[currentChar]._name);
+        ShowRosterUnseenMarks();
         char_select_name_txt.Element.SetActive(true);
         star_holder.SetActive(true);
         stat_name_txt.Element.SetActive(true);

@@ -98,5 +98,6 @@ public sealed partial class GameController
         Arrive(ScreenId.Title);
         PrepareTitleExits();
         RefreshTicketBubble();
+        ShowTitleUnseenMark();
     }
 }

@@ -24,7 +24,7 @@ public sealed partial class GameController : IControlGate
         ("Large Chest gold", ScreenId.AfterRun), ("Large Chest gem", ScreenId.AfterRun), ("Open Button", ScreenId.AfterRun),
         ("Open All Button", ScreenId.AfterRun), ("Daily", ScreenId.AfterRun), ("Bonus", ScreenId.AfterRun),
         ("Draw Orc", ScreenId.Draw), ("Drawn Name", ScreenId.Draw), ("Draw Button", ScreenId.Draw), ("Draw Back", ScreenId.Draw),
-        ("Continue Draw", ScreenId.Draw),
+        ("Continue Draw", ScreenId.Draw), ("Refund Words", ScreenId.Draw),
         ("Roster", ScreenId.Roster), ("Roster Name", ScreenId.Roster), ("Unlock Dialog", ScreenId.Roster), ("Info Panel", ScreenId.Roster),
         ("Gold Ray", ScreenId.Roster), ("Gold Ray Sparkle", ScreenId.Roster), ("Gold Ray Tiny Sparkle", ScreenId.Roster),
         ("Accessories Banner", ScreenId.Banners),

@@ -48,6 +48,9 @@ public sealed partial class GameController
         // A short or damaged array reads as "not owned" for the missing characters.
         char_locks = SavedValues.PadTo(prefs.GetBoolArray(SaveKeys.Characters, false, Catalogue.CharacterCount), Catalogue.CharacterCount, false);
         char_locks[0] = true;
+        charactersUnseen = SavedValues.PadTo(prefs.GetBoolArray(SaveKeys.CharactersUnseen, false, Catalogue.CharacterCount), Catalogue.CharacterCount, false);
+        // Only an owned character can be waiting to be seen.
+        for (var n = 0; n < Catalogue.CharacterCount; n++) charactersUnseen[n] &= char_locks[n];
         // The flags are what the player owns; a saved count that disagrees (a damaged or edited save)
         // would keep offering a draw to a full roster, or never again to a short one.
         charactersCollected = char_locks.Count(owned => owned);

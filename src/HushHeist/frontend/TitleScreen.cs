@@ -24,6 +24,7 @@ public sealed partial class GameController
         LeaveFor(ScreenId.Title);
         rewardsObtained = Store.GetInt(SaveKeys.RewardsObtained, 0);
         PrepareTitleExits();
+        ShowTitleUnseenMark();
         if (cutsceneRewatched)
         {
             settings_buttons_holder.SetActive(true);
