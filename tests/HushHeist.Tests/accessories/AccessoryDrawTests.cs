@@ -13,14 +13,14 @@ public class AccessoryDrawTests
         more?.Invoke(s);
     };
 
-    private static void OpenBanner(TestGame t)
+    internal static void OpenBanner(TestGame t)
     {
         t.ToTitle();
         t.Click(t.Game.specialBanner);
         t.Until(() => t.Game.bannerRig.Exit.Button!.Clickable, 3, "the banner screen");
     }
 
-    private static void ToStandard(TestGame t)
+    internal static void ToStandard(TestGame t)
     {
         t.Click(t.Game.bannerRig.RightArrow);
         t.Until(() => t.Game.bannerRig.LeftArrow.Button!.Clickable, 2, "the standard banner");
@@ -34,7 +34,7 @@ public class AccessoryDrawTests
     }
 
     /// <summary>A pearl draw from the banner in view, through its question.</summary>
-    private static ResultButtons DrawForPearls(TestGame t, bool monthly)
+    internal static ResultButtons DrawForPearls(TestGame t, bool monthly)
     {
         var b = t.Game.bannerRig;
         t.Click(monthly ? b.MonthlyPearl : b.StandardPearl);
@@ -391,5 +391,30 @@ public class AccessoryDrawTests
         Assert.Equal(Color4.White, g.revealRig.Sparkle.Image!.Color);
         Assert.Equal(Color4.White, g.revealRig.TinySparkle.Image!.Color);
         Assert.Equal(1, t.Store.GetInt(SaveKeys.Unlock("Capes", g.aliceAccessories[cape].positionInArray)));
+    }
+}
+
+public class StandardPrizeShowTests
+{
+    [Theory]
+    [InlineData(5)]
+    [InlineData(6)]
+    [InlineData(8)]
+    [InlineData(9)]
+    public void A_standard_prize_the_mannequin_cannot_wear_shows_as_its_icon(int category)
+    {
+        using var t = new TestGame(prepareSave: AccessoryDrawTests.Player(pearls: 1000));
+        var g = t.Game;
+        var prize = Array.FindIndex(g.standardAccessories, e => e.type == category);
+        Assert.True(prize >= 0, $"the standard banner holds a prize of category {category}");
+        AccessoryDrawTests.OpenBanner(t);
+        AccessoryDrawTests.ToStandard(t);
+        g.accessoryItemsLeft.Clear();
+        g.accessoryItemsLeft.Add(prize);
+        AccessoryDrawTests.DrawForPearls(t, false);
+        Assert.False(g.accessoryModel.ActiveSelf, "no bare mannequin");
+        Assert.True(g.pearl_orc_accessory.ActiveSelf);
+        Assert.NotNull(g.standardAccessories[prize].icon);
+        Assert.Equal(g.standardAccessories[prize].icon, g.pearl_orc_accessory.Image!.Sprite);
     }
 }
