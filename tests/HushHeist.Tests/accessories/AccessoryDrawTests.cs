@@ -148,10 +148,15 @@ public class AccessoryDrawTests
     public void A_ticket_draw_spends_one_ticket_once_and_with_tickets_left_offers_no_pearl_redraw()
     {
         using var t = new TestGame(prepareSave: Player(pearls: 300, tickets: 2));
+        // The title's bubble and the ticket draw both say how many are held.
+        t.ToTitle();
+        Assert.Equal("2", t.Game.ticketBubbleCount.Text);
         OpenBanner(t);
         var b = t.Game.bannerRig;
         Assert.False(b.StandardPearl.ActiveSelf);
         ToStandard(t);
+        Assert.True(t.Game.ticketsHeldText.Element.ActiveInHierarchy);
+        Assert.Equal("x2", t.Game.ticketsHeldText.Text);
         t.Click(b.Ticket);
         PostRunTests.AssertSecondPressRefused(t, b.Ticket);
         var results = WaitForResults(t, false);
@@ -163,6 +168,7 @@ public class AccessoryDrawTests
         Assert.Equal(1, t.Store.GetInt(SaveKeys.Unlock(t.Game.accessoryCategories[prize.type], prize.positionInArray)));
         BackToTitle(t, results);
         Assert.True(t.Game.ticketBubble.ActiveSelf);
+        Assert.Equal("1", t.Game.ticketBubbleCount.Text);
 
         // The last ticket: the bubble goes, and the standard banner offers its pearl draw again.
         OpenBanner(t);
