@@ -40,7 +40,13 @@ public sealed partial class GameController
     {
         var group = screenshotFlash.Group!;
         group.Alpha = 0f;
-        yield return null;
+        // The desktop reads the picture a frame or two later; a second at most, so a lost read never hides the blink.
+        var waited = 0f;
+        do
+        {
+            yield return null;
+            waited += DeltaTime;
+        } while (_platform.App.ScreenshotWaiting && waited < 1f);
         screenshotFlash.SetActive(true);
         screenshotFlash.SetAsLastSibling();
         const float length = 0.3f;
