@@ -76,6 +76,11 @@ public sealed class DesktopAppServices : IAppServices
         _pendingScreenshots.Add(Path.Combine(_screenshotFolder, name));
     }
 
+    /// <summary>Whether the capture still holds screenshots it has not read; set by the window that owns the capture.</summary>
+    public Func<bool>? CaptureBusy { get; set; }
+
+    public bool ScreenshotWaiting => _pendingScreenshots.Count > 0 || CaptureBusy?.Invoke() == true;
+
     /// <summary>Hands over the screenshots asked for during this frame.</summary>
     public void TakePendingScreenshots(List<string> into)
     {

@@ -57,6 +57,7 @@ public sealed class GameWindow : IDisposable
         _fonts = fonts;
         _renderer = renderer;
         _capture = new ScreenCapture(log);
+        _app.CaptureBusy = () => _capture.Busy;
         _desktopInput = new DesktopInput(log, pointer.GetAwaiter().GetResult());
         var clear = _app.ClearColor;
         _backdrop = new Color(Byte(clear.R), Byte(clear.G), Byte(clear.B), (byte)255);

@@ -44,6 +44,9 @@ public sealed unsafe class ScreenCapture
     /// A screenshot the player asked for, read from a frame soon after: a worker first faults in the memory it
     /// is read into, which at a large window size would cost the frame that reads it more than its budget.
     /// </summary>
+    /// <summary>True while a requested screenshot waits to be read.</summary>
+    public bool Busy => _requested.Count > 0;
+
     public void Request(string path)
     {
         var width = Raylib.GetRenderWidth();

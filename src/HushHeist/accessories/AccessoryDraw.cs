@@ -181,10 +181,20 @@ public sealed partial class GameController
         buttons.BadgeText.Text = Decimal(left) + LeftSuffix;
     }
 
+    public Label ticketBubbleCount = null!, ticketsHeldText = null!;
+
+    /// <summary>The tickets held, as the title's bubble and the ticket draw's tag say them.</summary>
+    private void ShowTicketsHeld()
+    {
+        ticketBubbleCount.Text = Decimal(tickets);
+        ticketsHeldText.Text = "x" + Decimal(tickets);
+    }
+
     /// <summary>The ticket bubble on the title shows exactly while a ticket can be spent.</summary>
     public void RefreshTicketBubble()
     {
         var show = CanSpendTicket;
+        ShowTicketsHeld();
         ticketBubble.SetActive(show);
         if (show) ticketBubble.Scale = V(1, 1);
     }

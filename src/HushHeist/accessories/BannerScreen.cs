@@ -66,6 +66,7 @@ public sealed partial class GameController
         if (accessoryItemsLeft.Count == 0) StandardDrawInView.GetChild(4).SetActive(true);
         b.Ticket.SetActive(tickets >= 1);
         b.StandardPearl.SetActive(tickets < 1);
+        ShowTicketsHeld();
         _platform.App.PrepareScreen(accessoriesBanner);
         accessoriesBanner.SetActive(true);
         b.Holder.AnchoredPosition = SceneLayout.MonthlyInView;

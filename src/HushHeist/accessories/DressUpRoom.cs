@@ -141,6 +141,7 @@ public sealed partial class GameController
         if (num == 6) boolHolder.AddRange(accessoriesUnlockedList[8]);
         currentCategory = num;
         NewLoadItems(num);
+        if (LookOfPage(num) is var look and >= 0) ShowLookPreview(look);
         StartPanelMove(DressItemsPopIn());
     }
 
@@ -224,13 +225,43 @@ public sealed partial class GameController
             slot.Outline.SetActive(slot.Entry >= 0 && slot.Entry == EquippedEntry(slot.Category));
     }
 
-    /// <summary>Equips an entry: its name shows, the look changes and is saved, and the outlines follow.</summary>
+    /// <summary>
+    /// Equips an entry: the look changes and is saved, and the outlines follow. A character's own entry is named
+    /// under the figure, which wears it; the rope, the orc and the scenery are out of view here, so theirs show
+    /// beside it, picture and name.
+    /// </summary>
     public void SetItem(int num, int categoryNum)
     {
         PlayClip(Clip.Choice);
-        item_name.Text = categorizedAccessories[categoryNum][num]._name;
         EquipAccessory(categoryNum, num);
+        if (categoryNum >= 7)
+        {
+            item_name.Text = " ";
+            ShowLookPreview(categoryNum);
+            // A small pop that never holds up the next tap.
+            StartSequence(PopIn(dressUpRig.LookPreview));
+        }
+        else
+        {
+            item_name.Text = categorizedAccessories[categoryNum][num]._name;
+        }
         Outlines(currentCategory);
+    }
+
+    /// <summary>The page's scene-wide category, if any: the skins page shows the orc's, the ropes and scenery their own.</summary>
+    private static int LookOfPage(int category) => category switch { 6 => 8, 7 => 7, 9 => 9, _ => -1 };
+
+    private static readonly string[] LookKinds = { "ROPE", "ORC", "SCENERY" };
+
+    /// <summary>The preview beside the figure shows what is equipped now for a category of the whole scene (7 to 9).</summary>
+    private void ShowLookPreview(int category)
+    {
+        var rig = dressUpRig;
+        var record = categorizedAccessories[category][EquippedEntry(category)];
+        rig.LookIcon.Sprite = record.icon;
+        rig.LookKind.Text = LookKinds[category - 7];
+        rig.LookName.Text = record._name;
+        rig.LookPreview.SetActive(true);
     }
 
     public IEnumerator PopInArrow(Element arrow)
@@ -266,6 +297,7 @@ public sealed partial class GameController
         item_name.Text = " ";
         dress_index = 0;
         dressUpRig.CloseItems.SetActive(false);
+        dressUpRig.LookPreview.SetActive(false);
         foreach (var slot in items)
         {
             slot.Button.Button!.Enabled = false;

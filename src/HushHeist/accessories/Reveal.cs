@@ -189,7 +189,10 @@ public sealed partial class GameController
         var entry = banner[r];
         pearl_orc_text.Text = entry._name;
         var category = entry.type;
-        if (monthly && category != 0 && category != 7)
+        // The mannequin wears hats, glasses, necklaces, holdables, capes and a rope; a background, a skin, an orc
+        // skin or particles would leave it bare, so those show as their icon on either banner.
+        var wornByMannequin = category is >= 0 and <= 4 or 7;
+        if ((monthly && category != 0 && category != 7) || !wornByMannequin)
         {
             pearl_orc_accessory.Image!.Sprite = entry.icon;
             pearl_orc_accessory.SetActive(true);

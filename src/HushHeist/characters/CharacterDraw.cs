@@ -54,6 +54,8 @@ public sealed partial class GameController
             return true;
         }
         OwnCharacter(num);
+        // New, and maybe never seen: a quit mid-reveal must not leave it owned without a word.
+        MarkUnseen(num, true);
         return false;
     }
 

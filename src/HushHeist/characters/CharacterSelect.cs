@@ -38,6 +38,11 @@ public sealed partial class GameController
         LoadCharacterSingle(n);
         char_select_name_txt.Text = names[n];
         StartSequence(PulsateCharacter(), "PulsateCharacter");
+        if (charactersUnseen[n])
+        {
+            MarkUnseen(n, false);
+            ShowRosterUnseenMarks();
+        }
     }
 
     /// <summary>The previewed character goes into play: its stat levels become the run's numbers, saved with it in one commit.</summary>

@@ -19,12 +19,17 @@ public sealed partial class GameController
     /// <summary>The portrait on show in a reveal, held itself: refund coins join the canvas after it.</summary>
     private PortraitRig? _revealedPortrait;
     private static readonly Vector2 RefundCoinSize = new(0.6f, 0.6f);
+    public Label refundWords = null!;
 
     /// <summary>A move stepped by the flow itself each frame, as the helpers step theirs.</summary>
     private IEnumerator Over(float duration, Action<float> write) => Lerp(duration, write, static (w, f) => w(f));
 
+    /// <summary>The draw screen came at the end of a run: leaving it ends the run's road at the title, not in the roster.</summary>
+    public bool drawAfterRun;
+
     public void GachaButton()
     {
+        drawAfterRun = false;
         PlayClip(Clip.Open);
         StartSequence(GachaOrcEnter());
     }
@@ -226,11 +231,19 @@ public sealed partial class GameController
         }
         var start = counter.WorldPosition;
         var end = start - V(90, 0);
+        // "+50" sits under the counter the coins fly into, so the player knows what they are.
+        var words = refundWords.Element;
+        words.SetActive(true);
+        words.Group!.Alpha = 0f;
+        // The counter hangs from its top-right corner: the words go under its middle.
+        words.WorldPosition = end - V(80, 78);
         yield return Over(0.25f, f =>
         {
             foreach (var c in coinsOut) c.Scale = RefundCoinSize * f;
             counter.Group!.Alpha = f;
             counter.WorldPosition = Mix(start, end, f);
+            words.Group!.Alpha = f;
+            words.Scale = new Vector2(0.5f + 0.5f * f);
         });
         audioSource.Pitch = 0.5f;
         audioSource.Clip = Clip.Coin;
@@ -240,7 +253,10 @@ public sealed partial class GameController
             CoinLanded(c, 10);
         }
         AlphaLerper(0.25f, counter.Group!, 1f, 0f);
+        AlphaLerper(0.25f, words.Group!, 1f, 0f);
         yield return SinglePositionLerper(0.25f, counter, end, start);
+        words.SetActive(false);
+        words.Group!.Alpha = 1f;
     }
 
     /// <summary>Moves a part of the draw orc from where it is to an offset from its home, so a cut-short move never drifts.</summary>
@@ -346,6 +362,7 @@ public sealed partial class GameController
         var slot = SlotOf(portrait);
         portrait.Root.SetParent(slot.Slot);
         portrait.Root.SetAsLastSibling();
+        slot.UnseenDot.SetAsLastSibling();
         portrait.Root.AnchoredPosition = Vector2.Zero;
         portrait.Root.Scale = Vector2.One;
         portrait.Root.Rotation = 0f;
@@ -366,7 +383,9 @@ public sealed partial class GameController
 
     public IEnumerator _BackButton()
     {
-        LeaveFor(ScreenId.Roster);
+        var toTitle = drawAfterRun;
+        drawAfterRun = false;
+        LeaveFor(toTitle ? ScreenId.Title : ScreenId.Roster);
         PlayClip(Clip.Close);
         StopSequence("AnimationGachaOrc");
         SetDrawOrcEyes(V(1, 1));
@@ -374,6 +393,7 @@ public sealed partial class GameController
         gacha_button.SetActive(false);
         yield return SingleAnchorPositionLerper(0.35f, drawOrc.Root, drawOrc.Root.AnchoredPosition, V(0, -500));
         drawOrc.Root.SetActive(false);
-        StartSequence(NewCharacterChangeOpen());
+        if (toTitle) yield return GoToTitle();
+        else StartSequence(NewCharacterChangeOpen());
     }
 }

@@ -100,6 +100,7 @@ public sealed partial class GameController
         x_charSelect.SetActive(false);
 
         PreviewLabels(currentChar, _chars[currentChar]._name);
+        ShowRosterUnseenMarks();
         char_select_name_txt.Element.SetActive(true);
         star_holder.SetActive(true);
         stat_name_txt.Element.SetActive(true);
@@ -297,6 +298,7 @@ public sealed partial class GameController
         SingleAnchorPositionLerper(0.5f, RT[(int)Names.circle], RT[(int)Names.circle].AnchoredPosition, V(0, getRelativePosition(0.65f)));
         yield return SingleAnchorPositionLerper(0.25f, roster, roster.AnchoredPosition, V(0, -400));
         HideRoster();
+        drawAfterRun = false;
         gachaButtonClicked = true;
         StartSequence(GachaOrcEnter());
     }

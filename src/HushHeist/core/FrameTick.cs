@@ -1,3 +1,4 @@
+using System.Collections;
 using HushHeist.Platform;
 
 namespace HushHeist.Core;
@@ -28,6 +29,36 @@ public sealed partial class GameController
         _fingerDown = down;
     }
 
+    public Element screenshotFlash = null!;
+    private Sequence? _screenshotBlink;
+
+    /// <summary>
+    /// A quick white blink so the player sees Q did something. It starts on the next frame: the picture is read at
+    /// the end of this one and must show the game, not the blink. No screen owns it, so leaving one never strands it.
+    /// </summary>
+    private IEnumerator ScreenshotBlink()
+    {
+        var group = screenshotFlash.Group!;
+        group.Alpha = 0f;
+        // The desktop reads the picture a frame or two later; a second at most, so a lost read never hides the blink.
+        var waited = 0f;
+        do
+        {
+            yield return null;
+            waited += DeltaTime;
+        } while (_platform.App.ScreenshotWaiting && waited < 1f);
+        screenshotFlash.SetActive(true);
+        screenshotFlash.SetAsLastSibling();
+        const float length = 0.3f;
+        for (var t = 0f; t < length; t += DeltaTime)
+        {
+            group.Alpha = 0.75f * (1f - t / length);
+            yield return null;
+        }
+        group.Alpha = 0f;
+        screenshotFlash.SetActive(false);
+    }
+
     public void FrameTick()
     {
         var input = _platform.Input;
@@ -49,6 +80,8 @@ public sealed partial class GameController
             _platform.App.SaveScreenshot(Decimal(screenshotsTaken) + "_Screenshots_iPad.png");
             screenshotsTaken++;
             Store.SetInt(SaveKeys.ScreenshotsTaken, screenshotsTaken);
+            StopSequence(_screenshotBlink);
+            _screenshotBlink = StartDecoration(ScreenshotBlink());
         }
         if (input.KeyReleased(Key.M)) ToggleSound();
         if (input.KeyReleased(Key.Escape))

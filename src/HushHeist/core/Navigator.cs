@@ -47,6 +47,7 @@ public sealed partial class GameController
         }
         ParkChestCounter();
         KeepMusicPlaying();
+        drawAfterRun = true;
         StartSequence(GachaOrcEnter());
     }
 
@@ -97,5 +98,6 @@ public sealed partial class GameController
         Arrive(ScreenId.Title);
         PrepareTitleExits();
         RefreshTicketBubble();
+        ShowTitleUnseenMark();
     }
 }

@@ -23,6 +23,8 @@ public static class SaveKeys
     public const string DailiesDone = "Dailies Done";
     public const string GlobalAccessories = "Global Accessories";
     public const string ScreenshotsTaken = "Screenshots Taken";
+    public const string RunsStarted = "Runs Started";
+    public const string CharactersUnseen = "Characters Unseen";
     public const string Hats13 = "Hats13", Hats14 = "Hats14", Hats15 = "Hats15";
 
     /// <summary>The equipped entry of one character slot: n = character × 7 + category.</summary>

@@ -23,6 +23,9 @@ public sealed partial class GameController
         for (var k = 0; k < _chars.Count; k++)
             for (var m = 0; m < 7; m++)
                 character_accessories.Add(prefs.GetIndex(SaveKeys.CharacterAccessories(7 * k + m), 0, worn[m].Length));
+        // Screenshots go on numbering from the last session's, so a new one never overwrites an old file.
+        screenshotsTaken = prefs.GetIntIn(SaveKeys.ScreenshotsTaken, 1, 1, int.MaxValue - 1);
+        runsStarted = prefs.GetIntIn(SaveKeys.RunsStarted, 0, 0, int.MaxValue - 1);
         volumeOff = prefs.GetBool(SaveKeys.VolumeOff, false);
         if (volumeOff)
         {
@@ -45,6 +48,9 @@ public sealed partial class GameController
         // A short or damaged array reads as "not owned" for the missing characters.
         char_locks = SavedValues.PadTo(prefs.GetBoolArray(SaveKeys.Characters, false, Catalogue.CharacterCount), Catalogue.CharacterCount, false);
         char_locks[0] = true;
+        charactersUnseen = SavedValues.PadTo(prefs.GetBoolArray(SaveKeys.CharactersUnseen, false, Catalogue.CharacterCount), Catalogue.CharacterCount, false);
+        // Only an owned character can be waiting to be seen.
+        for (var n = 0; n < Catalogue.CharacterCount; n++) charactersUnseen[n] &= char_locks[n];
         // The flags are what the player owns; a saved count that disagrees (a damaged or edited save)
         // would keep offering a draw to a full roster, or never again to a short one.
         charactersCollected = char_locks.Count(owned => owned);

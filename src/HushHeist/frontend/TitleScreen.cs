@@ -24,6 +24,7 @@ public sealed partial class GameController
         LeaveFor(ScreenId.Title);
         rewardsObtained = Store.GetInt(SaveKeys.RewardsObtained, 0);
         PrepareTitleExits();
+        ShowTitleUnseenMark();
         if (cutsceneRewatched)
         {
             settings_buttons_holder.SetActive(true);
@@ -48,6 +49,7 @@ public sealed partial class GameController
         yield return PopIn(playButton);
         yield return PopInTogether(charactersButton, accessoryButton);
         yield return PopIn(specialBanner, PopAxes.Width);
+        ShowTicketsHeld();
         if (tickets > 0 && accessoryItemsLeft.Count > 0) yield return PopIn(ticketBubble, PopAxes.Height);
         // The story was watched again from settings: they come back once the title has, unless the gift comes first.
         var reopenSettings = cutsceneRewatched && rewardsObtained != 0;

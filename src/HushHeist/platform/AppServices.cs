@@ -10,6 +10,8 @@ public interface IAppServices
     bool OpenUrl(string url);
     /// <summary>Saves the current screen under the given file name in the screenshot folder.</summary>
     void SaveScreenshot(string fileName);
+    /// <summary>True while a screenshot asked for has not yet been read from the screen (the game holds its blink till then).</summary>
+    bool ScreenshotWaiting => false;
     /// <summary>
     /// A screen is about to open: get the pictures and text sizes of everything under this element ready
     /// (shown or not), so its first frame does not stall.

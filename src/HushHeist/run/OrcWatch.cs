@@ -171,11 +171,16 @@ public sealed partial class GameController
         if (!ropeClimb.IsPlaying) ropeClimb.Play();
         if (audioSource.IsPlaying) audioSource.Stop();
         ShowSpotted();
+        HideHoldHint();
         if (!bottomReached) SetCarryingPose();
         SingleAnchorPositionLerper(0.25f, stamina_rt, stamina_rt.AnchoredPosition, V(-100, -100));
         if (score == 0) SingleAnchorPositionLerper(0.25f, counter, counter.AnchoredPosition, V(-100, -60));
         yield return SingleAnchorPositionLerper(0.5f, circle, circle.AnchoredPosition, V(0, 0.7f * h));
-        if (score == 0) counter.SetActive(false);
+        if (score == 0)
+        {
+            counter.SetActive(false);
+            StartSequence(ShowCaughtNote());
+        }
         stamina_rt.SetActive(false);
         ropeRig.Swing.Enabled = true;
         yield return SingleAnchorPositionLerper(0.5f, RT[(int)Names.orc], RT[(int)Names.orc].AnchoredPosition, V(0, -700));
@@ -211,7 +216,9 @@ public sealed partial class GameController
         }
         else
         {
-            // Nothing delivered: straight back to the title.
+            // Nothing delivered: a moment to read why, then straight back to the title.
+            yield return Wait.Seconds(0.6);
+            yield return HideCaughtNote();
             yield return GoToTitle();
         }
     }

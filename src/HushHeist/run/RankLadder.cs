@@ -203,6 +203,7 @@ public sealed partial class GameController
                 Store.SetInt(SaveKeys.Tickets, tickets);
                 ticketBubble.SetActive(true);
                 ticketBubble.Scale = V(1, 1);
+                ShowTicketsHeld();
                 break;
             case 4:
             case 5:

@@ -57,6 +57,8 @@ public sealed partial class GameController
         var h = getRelativePosition(1f);
 
         LeaveFor(ScreenId.Run);
+        var hint = CountRunStarted();
+        staminaRanOut = false;
         ropeRig.Swing.Enabled = false;
         ropeRig.Rope.Rotation = 0;
         coinsEarned = 0;
@@ -118,6 +120,7 @@ public sealed partial class GameController
         finish = false;
         StartSequence(AlarmClock(), "AlarmClock");
         Arrive(ScreenId.Run);
+        if (hint) ShowHoldHint();
     }
 
     private void SetOrcEyes(bool open)
@@ -134,6 +137,7 @@ public sealed partial class GameController
 
         if (_fingerBegan)
         {
+            HideHoldHint();
             ropeClimb.Play();
             StartSequence(DropDown(), "DropDown");
             moving = true;
@@ -234,6 +238,7 @@ public sealed partial class GameController
         var circle = RT[(int)Names.circle];
         StopSequence("DropDown");
         finish = true;
+        staminaRanOut = true;
         StopSequence("AlarmClock");
         chirping.Pause();
         if (audioSource.IsPlaying) audioSource.Stop();

@@ -63,6 +63,10 @@ public static partial class SceneLayout
         var standard = Poster(gc, holder, "Standard Banner", "ui/banner_standard", V(400, 0), "EVERYDAY\nWARDROBE", gc.standardAccessories,
             gc.MoreInfo, gc.AccessoryPearlButton, "button_wide_pink", GameController.StandardPrice);
         var ticket = DrawButton(standard.Content, "Standard Ticket Draw", "button_wide_orange", "scene/ticket", "1", gc.TicketButton);
+        // The tickets held, on a tag above the button that spends them (after its sold-out mark, the fifth child).
+        var held = Pic(ticket, "Tickets Held", "ui/note_pill", V(0, 52), V(150, 36));
+        Pic(held, "Tickets Held Icon", "scene/ticket", V(-38, 1), V(42, 28));
+        gc.ticketsHeldText = Text(held, "Tickets Held Amount", "x1", V(22, 2), V(80, 30), 22, SceneKit.Ink);
         ticket.SetActive(false);
 
         var right = ButtonPic(screen, "Right Arrow", "scene/button_next", "", V(196, 20), V(60, 42), gc.R_Button_Accessories_Banner);

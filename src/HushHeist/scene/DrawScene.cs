@@ -77,5 +77,11 @@ public static partial class SceneLayout
         more.AddGroup().Alpha = 0f;
         more.SetActive(false);
         gc.returnToGacha = more;
+
+        // A duplicate's refund, in words beside the coins flying into the counter.
+        var refund = gc.refundWords = Text(canvas, "Refund Words", "+" + GameController.DuplicateRefund.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            V(115, 300), V(140, 50), 40, Color4.FromBytes(255, 214, 92), outline: 5f);
+        refund.Element.AddGroup();
+        refund.Element.SetActive(false);
     }
 }

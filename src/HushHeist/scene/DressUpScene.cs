@@ -31,6 +31,11 @@ public sealed class DressUpRig
     public required Element RightArrow { get; init; }
     public required Element LeftArrow { get; init; }
     public required Element Exit { get; init; }
+    /// <summary>What the rope, the orc or the scenery now look like, beside the figure: none of them is in view in the room.</summary>
+    public required Element LookPreview { get; init; }
+    public required Image LookIcon { get; init; }
+    public required Label LookKind { get; init; }
+    public required Label LookName { get; init; }
 }
 
 // The dress-up room: a title, nine category buttons, and a page of nine item slots with arrows.
@@ -99,6 +104,14 @@ public static partial class SceneLayout
         right.Scale = left.Scale = Vector2.Zero;
         var exit = ButtonPic(room, "Dress Up Exit", "scene/button_round_close", "", V(180, 340), V(56, 56), gc.DressUpClose);
 
+        // Left of the hanging figure, clear of the moon: the look picked for the whole scene.
+        var preview = Node(room, "Look Preview", V(-135, 200), V(170, 150));
+        var kind = Text(preview, "Look Kind", "ORC", V(0, 66), V(170, 30), 20, Color4.FromBytes(255, 226, 92), outline: 3f);
+        Pic(preview, "Look Slot", "ui/slot", V(0, 8), V(96, 96));
+        var icon = Pic(preview, "Look Icon", null, V(0, 10), V(76, 76)).Image!;
+        var lookName = Text(preview, "Look Name", "", V(0, -54), V(190, 28), 17, Color4.White, outline: 3f);
+        preview.SetActive(false);
+
         gc.dressUpPanel = room;
         gc.dressing_room_title = title;
         gc.dress_categories = categories;
@@ -115,6 +128,7 @@ public static partial class SceneLayout
         {
             Room = room, Title = title, Categories = categories, CategoryButtons = categoryButtons, Items = items, Slots = slots,
             Header = header, Page = page, CloseItems = closeItems, RightArrow = right, LeftArrow = left, Exit = exit,
+            LookPreview = preview, LookIcon = icon, LookKind = kind, LookName = lookName,
         };
     }
 

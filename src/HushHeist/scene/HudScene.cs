@@ -46,6 +46,38 @@ public static partial class SceneLayout
         gc.settingsButton = settings;
     }
 
+    /// <summary>
+    /// The run's words to a new player: the hold hint over the sleeping orc, and the note that says why a run with
+    /// nothing delivered ended. Both rest hidden inside one holder, so leaving the run puts them away.
+    /// </summary>
+    private static void BuildRunNotes(GameController gc, Element canvas)
+    {
+        var notes = Node(canvas, "Run Notes", Vector2.Zero, V(450, 800));
+
+        var hint = gc.holdHint = Node(notes, "Hold Hint", V(0, 40), V(320, 230));
+        hint.AddGroup();
+        gc.holdHintHand = Pic(hint, "Hint Hand", "ui/hint_hand", V(0, 50), V(108, 144));
+        var pill = Pic(hint, "Hint Pill", "ui/note_pill", V(0, -62), V(300, 60));
+        Text(pill, "Hint Words", "HOLD TO LOWER", V(0, 3), V(280, 50), 30, SceneKit.Ink);
+        hint.SetActive(false);
+
+        var note = gc.caughtNote = Node(notes, "Caught Note", V(0, 20), V(380, 170));
+        note.AddGroup();
+        gc.caughtNoteWord = Text(note, "Caught Word", "SPOTTED!", V(0, 30), V(380, 80), 58, Color4.FromBytes(255, 214, 92), outline: 6f);
+        var why = Pic(note, "Caught Pill", "ui/note_pill", V(0, -45), V(360, 56));
+        gc.caughtNoteWhy = Text(why, "Caught Why", "KEEP STILL WHEN IT STIRS", V(0, 3), V(340, 46), 24, SceneKit.Ink);
+        note.SetActive(false);
+    }
+
+    /// <summary>The white blink that tells the player Q took a picture: over everything, and never in a press's way.</summary>
+    private static void BuildScreenshotFlash(GameController gc, Element canvas)
+    {
+        var flash = Pic(canvas, "Screenshot Flash", "ui/flash", Vector2.Zero, V(2000, 2000));
+        flash.AddGroup().Alpha = 0f;
+        flash.SetActive(false);
+        gc.screenshotFlash = flash;
+    }
+
     private static Element Counter(Element canvas, string name, string sprite, Vector2 position, out Label label)
     {
         var counter = Pic(canvas, name, sprite, position, V(160, 50), TopRight, TopRight);

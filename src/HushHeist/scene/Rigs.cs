@@ -89,9 +89,10 @@ public sealed class PortraitRig(Element root, Image[] layers)
     public Image[] Layers { get; } = layers;
 }
 
-/// <summary>One roster slot: its button and the portrait of its character.</summary>
-public sealed class RosterSlotRig(Element slot, PortraitRig portrait)
+/// <summary>One roster slot: its button, the portrait of its character, and the dot of a character drawn but not yet looked at.</summary>
+public sealed class RosterSlotRig(Element slot, PortraitRig portrait, Element unseenDot)
 {
     public Element Slot { get; } = slot;
     public PortraitRig Portrait { get; } = portrait;
+    public Element UnseenDot { get; } = unseenDot;
 }

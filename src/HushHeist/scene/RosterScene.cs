@@ -44,6 +44,7 @@ public static partial class SceneLayout
         {
             var button = ButtonPic(holder, "Category " + GroupNames[g], "scene/button_round_blue", "", V(-110 + 110 * (g % 3), g < 3 ? 40 : -45), V(80, 80), null);
             Pic(button, "Icon", "roster/category_" + GroupIcons[g], Vector2.Zero, V(60, 60));
+            gc.categoryUnseenDots[g] = UnseenDot(button, V(-12, -12), 34);
         }
         // The last child keeps its own handler: from the roster straight to a draw.
         ButtonPic(holder, "Roster Draw", "scene/button_wide_orange", "DRAW!", V(0, -120), V(200, 58), gc.NewGacha, 26);
@@ -61,7 +62,8 @@ public static partial class SceneLayout
                 var n = 5 * g + i;
                 var slot = Pic(panel, "Slot " + Decimal(n), "roster/portrait_slot", V(-2 * SlotStep + SlotStep * i, -12), V(SlotSize, SlotSize), catchesPresses: true);
                 slot.AddButton();
-                gc.rosterSlots[n] = new RosterSlotRig(slot, Portrait(slot, "Portrait", SlotSize));
+                var portrait = Portrait(slot, "Portrait", SlotSize);
+                gc.rosterSlots[n] = new RosterSlotRig(slot, portrait, UnseenDot(slot, V(-4, -4), 26));
                 gc.char_buttons.Add(slot.Button!);
             }
             ButtonPic(panel, "Previous Panel", "roster/arrow_left", "", V(-100, -82), V(48, 48), gc.LArrow);
@@ -81,6 +83,15 @@ public static partial class SceneLayout
 
         roster.SetActive(false);
         gc.charactersButton.Button!.OnClick(gc.CharacterChange);
+        gc.charactersUnseenDot = UnseenDot(gc.charactersButton, V(-10, -6), 34);
+    }
+
+    /// <summary>The red dot on a character, a category or the title's button while a drawn character waits to be looked at.</summary>
+    private static Element UnseenDot(Element parent, Vector2 fromTopRight, float size)
+    {
+        var dot = Pic(parent, "Unseen Dot", "ui/unseen_dot", fromTopRight, V(size, size), TopRight);
+        dot.SetActive(false);
+        return dot;
     }
 
     /// <summary>A character's portrait: the figure's six base layers at the given size.</summary>

@@ -26,6 +26,7 @@ public static partial class SceneLayout
         BuildRope(gc, canvas);
         BuildOrcPupils(gc);
         BuildHud(gc, canvas);
+        BuildRunNotes(gc, canvas);
         BuildTitle(gc, canvas);
         BuildBanner(gc, canvas);
         BuildReveal(gc, canvas);
@@ -38,5 +39,6 @@ public static partial class SceneLayout
         BuildRevive(gc, canvas);
         BuildGift(gc, canvas);
         BuildStory(gc, canvas);
+        BuildScreenshotFlash(gc, canvas);
     }
 }

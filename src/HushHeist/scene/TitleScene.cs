@@ -29,6 +29,9 @@ public static partial class SceneLayout
         var bubble = Pic(banner, "Ticket Bubble", "scene/ticket_bubble", V(-30, -6), V(50, 50), TopRight, V(0.3f, 0.3f));
         bubble.SetActive(false);
         gc.ticketBubble = bubble;
+        // How many: a count on the bubble's corner, so a player knows what the banner will let them draw.
+        var count = Pic(bubble, "Ticket Count", "scene/button_round_blue", V(-7, 9), V(28, 28), V(1, 0));
+        gc.ticketBubbleCount = Text(count, "Ticket Count Amount", "1", V(0, 1), V(28, 28), 17, outline: 2f);
     }
 
     private static Element TitleButton(Element parent, string name, string sprite, string caption, Vector2 position, Vector2 size,

@@ -13,14 +13,14 @@ public class AccessoryDrawTests
         more?.Invoke(s);
     };
 
-    private static void OpenBanner(TestGame t)
+    internal static void OpenBanner(TestGame t)
     {
         t.ToTitle();
         t.Click(t.Game.specialBanner);
         t.Until(() => t.Game.bannerRig.Exit.Button!.Clickable, 3, "the banner screen");
     }
 
-    private static void ToStandard(TestGame t)
+    internal static void ToStandard(TestGame t)
     {
         t.Click(t.Game.bannerRig.RightArrow);
         t.Until(() => t.Game.bannerRig.LeftArrow.Button!.Clickable, 2, "the standard banner");
@@ -34,7 +34,7 @@ public class AccessoryDrawTests
     }
 
     /// <summary>A pearl draw from the banner in view, through its question.</summary>
-    private static ResultButtons DrawForPearls(TestGame t, bool monthly)
+    internal static ResultButtons DrawForPearls(TestGame t, bool monthly)
     {
         var b = t.Game.bannerRig;
         t.Click(monthly ? b.MonthlyPearl : b.StandardPearl);
@@ -148,10 +148,15 @@ public class AccessoryDrawTests
     public void A_ticket_draw_spends_one_ticket_once_and_with_tickets_left_offers_no_pearl_redraw()
     {
         using var t = new TestGame(prepareSave: Player(pearls: 300, tickets: 2));
+        // The title's bubble and the ticket draw both say how many are held.
+        t.ToTitle();
+        Assert.Equal("2", t.Game.ticketBubbleCount.Text);
         OpenBanner(t);
         var b = t.Game.bannerRig;
         Assert.False(b.StandardPearl.ActiveSelf);
         ToStandard(t);
+        Assert.True(t.Game.ticketsHeldText.Element.ActiveInHierarchy);
+        Assert.Equal("x2", t.Game.ticketsHeldText.Text);
         t.Click(b.Ticket);
         PostRunTests.AssertSecondPressRefused(t, b.Ticket);
         var results = WaitForResults(t, false);
@@ -163,6 +168,7 @@ public class AccessoryDrawTests
         Assert.Equal(1, t.Store.GetInt(SaveKeys.Unlock(t.Game.accessoryCategories[prize.type], prize.positionInArray)));
         BackToTitle(t, results);
         Assert.True(t.Game.ticketBubble.ActiveSelf);
+        Assert.Equal("1", t.Game.ticketBubbleCount.Text);
 
         // The last ticket: the bubble goes, and the standard banner offers its pearl draw again.
         OpenBanner(t);
@@ -391,5 +397,30 @@ public class AccessoryDrawTests
         Assert.Equal(Color4.White, g.revealRig.Sparkle.Image!.Color);
         Assert.Equal(Color4.White, g.revealRig.TinySparkle.Image!.Color);
         Assert.Equal(1, t.Store.GetInt(SaveKeys.Unlock("Capes", g.aliceAccessories[cape].positionInArray)));
+    }
+}
+
+public class StandardPrizeShowTests
+{
+    [Theory]
+    [InlineData(5)]
+    [InlineData(6)]
+    [InlineData(8)]
+    [InlineData(9)]
+    public void A_standard_prize_the_mannequin_cannot_wear_shows_as_its_icon(int category)
+    {
+        using var t = new TestGame(prepareSave: AccessoryDrawTests.Player(pearls: 1000));
+        var g = t.Game;
+        var prize = Array.FindIndex(g.standardAccessories, e => e.type == category);
+        Assert.True(prize >= 0, $"the standard banner holds a prize of category {category}");
+        AccessoryDrawTests.OpenBanner(t);
+        AccessoryDrawTests.ToStandard(t);
+        g.accessoryItemsLeft.Clear();
+        g.accessoryItemsLeft.Add(prize);
+        AccessoryDrawTests.DrawForPearls(t, false);
+        Assert.False(g.accessoryModel.ActiveSelf, "no bare mannequin");
+        Assert.True(g.pearl_orc_accessory.ActiveSelf);
+        Assert.NotNull(g.standardAccessories[prize].icon);
+        Assert.Equal(g.standardAccessories[prize].icon, g.pearl_orc_accessory.Image!.Sprite);
     }
 }

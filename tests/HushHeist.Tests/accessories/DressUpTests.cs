@@ -130,6 +130,38 @@ public class DressUpTests
     }
 
     [Fact]
+    public void The_orc_rope_and_scenery_picked_show_beside_the_figure_and_a_characters_own_entry_is_named_under_it()
+    {
+        using var t = new TestGame(prepareSave: Owning((6, 1), (8, 2), (7, 1), (9, 1)));
+        var g = t.Game;
+        var rig = g.dressUpRig;
+        OpenRoom(t);
+        Assert.False(rig.LookPreview.ActiveInHierarchy);
+        OpenCategory(t, 6);
+        // The skins page: the orc's look is shown from the start, as it is now.
+        Assert.True(rig.LookPreview.ActiveInHierarchy);
+        Assert.Equal(("ORC", g.orcSkins[0].icon), (rig.LookKind.Text, rig.LookIcon.Sprite));
+        var skins = g.characterSkins.Length;
+        t.Click(Slot(t, skins + 2).Button);
+        Assert.Equal((g.orcSkins[2].icon, g.orcSkins[2]._name), (rig.LookIcon.Sprite, rig.LookName.Text));
+        Assert.Equal(" ", g.item_name.Text);
+        t.Click(Slot(t, 1).Button);
+        Assert.Equal(g.characterSkins[1]._name, g.item_name.Text);
+        Assert.Equal(g.orcSkins[2].icon, rig.LookIcon.Sprite);
+        CloseItems(t);
+        Assert.False(rig.LookPreview.ActiveInHierarchy);
+        foreach (var (button, category, kind) in new[] { (7, 7, "ROPE"), (8, 9, "SCENERY") })
+        {
+            OpenCategory(t, button);
+            t.Click(Slot(t, 1).Button);
+            var picked = g.categorizedAccessories[category][1];
+            Assert.Equal((kind, picked.icon, picked._name), (rig.LookKind.Text, rig.LookIcon.Sprite, rig.LookName.Text));
+            CloseItems(t);
+        }
+        Assert.Empty(g.SeamFaults());
+    }
+
+    [Fact]
     public void Every_control_of_the_room_takes_one_press_and_nothing_under_the_item_panel_takes_any()
     {
         using var t = new TestGame(prepareSave: Owning());

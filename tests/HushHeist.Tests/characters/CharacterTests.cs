@@ -96,6 +96,57 @@ public class CharacterTests
     }
 
     [Fact]
+    public void A_character_drawn_and_left_mid_reveal_is_marked_unseen_on_its_slot_category_and_the_title_until_previewed()
+    {
+        var random = new ScriptedRandom();
+        using var t = new TestGame(random: random, prepareSave: Player(coins: 250));
+        OpenDraw(t);
+        random.QueueInts(31, 3); // two stars, its fourth member: otter, in the small animals
+        t.Click(t.Game.gacha_button);
+        Assert.True(t.Game.prefs.GetBoolArray(SaveKeys.CharactersUnseen, false, Catalogue.CharacterCount)[20]);
+        // Quit mid-reveal and come back: the dots say where the new character is.
+        using var again = t.Restart();
+        again.ToTitle();
+        var g = again.Game;
+        Assert.True(g.charactersUnseenDot.ActiveInHierarchy);
+        again.Click(g.charactersButton);
+        again.Until(() => g.x_charSelect.Button!.Clickable, 5, "the roster");
+        Assert.Equal(new[] { 4 }, Enumerable.Range(0, 6).Where(k => g.categoryUnseenDots[k].ActiveInHierarchy));
+        OpenCategory(again, 4);
+        again.Seconds(2);
+        Assert.Equal(new[] { 20 }, Enumerable.Range(0, Catalogue.CharacterCount).Where(n => g.rosterSlots[n].UnseenDot.ActiveInHierarchy));
+        // Looking at another leaves the mark; previewing it clears every mark, in the save too.
+        again.Click(g.rosterSlots[21].Slot);
+        Assert.True(g.rosterSlots[20].UnseenDot.ActiveInHierarchy);
+        again.Click(g.rosterSlots[20].Slot);
+        Assert.False(g.rosterSlots[20].UnseenDot.ActiveSelf);
+        Assert.False(g.categoryUnseenDots[4].ActiveSelf);
+        Assert.False(g.prefs.GetBoolArray(SaveKeys.CharactersUnseen, false, Catalogue.CharacterCount)[20]);
+        again.Click(g.x_charSelect);
+        again.ToTitle();
+        Assert.False(g.charactersUnseenDot.ActiveInHierarchy);
+    }
+
+    [Fact]
+    public void A_duplicate_is_never_marked_unseen_and_says_its_refund_as_the_coins_fly()
+    {
+        var random = new ScriptedRandom();
+        using var t = new TestGame(random: random, prepareSave: Player(coins: 100, owned: 1));
+        OpenDraw(t);
+        random.QueueInts(1, 0); // the fold, already owned
+        t.Click(t.Game.gacha_button);
+        var said = false;
+        t.Until(() =>
+        {
+            said |= t.Game.refundWords.Element.ActiveInHierarchy && t.Game.refundWords.Text == "+50" && t.Game.refundWords.Element.Group!.Alpha > 0.9f;
+            return t.Game.returnToGacha.Button!.Clickable;
+        }, 20, "the continue button");
+        Assert.True(said, "the refund was never said");
+        Assert.False(t.Game.refundWords.Element.ActiveSelf);
+        Assert.DoesNotContain(true, t.Game.charactersUnseen);
+    }
+
+    [Fact]
     public void A_short_saved_list_leaves_the_missing_characters_unowned_and_a_draw_saves_the_whole_list()
     {
         var random = new ScriptedRandom();

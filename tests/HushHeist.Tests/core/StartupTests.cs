@@ -148,18 +148,26 @@ public class StartupTests
     }
 
     [Fact]
-    public void Q_numbers_screenshots_from_one_on_every_start()
+    public void Q_numbers_screenshots_on_from_the_last_session_and_blinks_after_the_picture_is_read()
     {
         using var t = new TestGame();
         t.Frames();
         t.ReleaseKey(Key.Q);
+        // The picture is read at the end of the press's frame: the blink must not be in it.
+        Assert.False(t.Game.screenshotFlash.ActiveInHierarchy);
+        t.Frames();
+        Assert.True(t.Game.screenshotFlash.ActiveInHierarchy);
+        Assert.True(t.Game.screenshotFlash.Group!.Alpha > 0.5f);
+        t.Seconds(0.5);
+        Assert.False(t.Game.screenshotFlash.ActiveInHierarchy);
         t.ReleaseKey(Key.Q);
         Assert.Equal(new[] { "1_Screenshots_iPad.png", "2_Screenshots_iPad.png" }, t.App.Screenshots);
         Assert.Equal(3, t.Store.GetInt(SaveKeys.ScreenshotsTaken));
         using var again = t.Restart();
         again.Frames();
         again.ReleaseKey(Key.Q);
-        Assert.Equal(new[] { "1_Screenshots_iPad.png" }, again.App.Screenshots);
+        Assert.Equal(new[] { "3_Screenshots_iPad.png" }, again.App.Screenshots);
+        Assert.Equal(4, again.Store.GetInt(SaveKeys.ScreenshotsTaken));
     }
 
     [Theory]

@@ -12,14 +12,12 @@ public static class RunDriver
     public static void ToPostRunEnd(this TestGame t) =>
         t.Until(() => t.Game.titleScreen || t.Game.back_button.Button!.Clickable, 20, "the title or the draw screen");
 
-    /// <summary>After the post-run screens, on to the title: from the draw screen back through the roster.</summary>
+    /// <summary>After the post-run screens, on to the title: the draw screen's back arrow leads there at a run's end.</summary>
     public static void PostRunToTitle(this TestGame t)
     {
         t.ToPostRunEnd();
         if (t.Game.titleScreen) return;
         t.Click(t.Game.back_button);
-        t.Until(() => t.Game.x_charSelect.Button!.Clickable, 10, "the roster");
-        t.Click(t.Game.x_charSelect);
         t.ToTitle();
     }
 

@@ -354,6 +354,39 @@ public class PostRunTests
         Assert.True(t.Game.playButton.Button!.Clickable);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_draw_screens_back_arrow_after_a_run_leads_to_the_title_even_after_a_draw(bool drawFirst)
+    {
+        using var t = new TestGame(prepareSave: Player(highScore: 90, band: 7, dailies: 3, coins: 500));
+        EndRunWithScore(t, 1);
+        ToChests(t);
+        t.Click(t.Game.open_button);
+        t.Until(() => t.Game.back_button.Button!.Clickable, 20, "the draw screen");
+        if (drawFirst)
+        {
+            t.Click(t.Game.gacha_button);
+            t.Until(() => t.Game.returnToGacha.Button!.Clickable, 20, "the reveal's continue");
+            t.Click(t.Game.returnToGacha);
+            t.Until(() => t.Game.back_button.Button!.Clickable, 10, "the orc's return");
+        }
+        t.Click(t.Game.back_button);
+        t.ToTitle();
+        Assert.Equal(ScreenId.Title, t.Game.OpenScreen);
+        Assert.False(t.Game.RT[(int)Names.char_select].ActiveSelf, "the roster never opened on the way");
+        Assert.Empty(t.Game.SeamFaults());
+        // The next visit to the draw screen from the roster goes back to the roster again.
+        t.Click(t.Game.charactersButton);
+        t.Until(() => t.Game.x_charSelect.Button!.Clickable, 5, "the roster");
+        var holder = t.Game.charSelectButtonHolder;
+        t.Click(holder.GetChild(holder.ChildCount - 1));
+        t.Until(() => t.Game.back_button.Button!.Clickable, 5, "the draw screen");
+        t.Click(t.Game.back_button);
+        t.Until(() => t.Game.x_charSelect.Button!.Clickable, 5, "the roster again");
+        Assert.Equal(ScreenId.Roster, t.Game.OpenScreen);
+    }
+
     [Fact]
     public void Three_scoring_runs_in_a_day_pay_the_daily_chests_and_the_fourth_has_none()
     {
