@@ -135,9 +135,9 @@ public sealed partial class GameController : IControlGate
     {
         LeaveFor(screen);
         _screenMoving = false;
-        if (_leftScreen == ScreenId.None || _leftScreen == screen) return;
-        PutAtRest(_leftScreen);
+        var left = _leftScreen;
         _leftScreen = ScreenId.None;
+        if (left != ScreenId.None && left != screen) PutAtRest(left);
     }
 
     private void PutAtRest(ScreenId screen)
@@ -162,7 +162,8 @@ public sealed partial class GameController : IControlGate
         var away = new List<string>();
         foreach (var pose in _restPoses)
         {
-            if (pose.Screen == OpenScreen || pose.Screen == _leftScreen) continue;
+            // The screen being left is still on its way out until the next one arrives.
+            if (pose.Screen == OpenScreen || (_screenMoving && pose.Screen == _leftScreen)) continue;
             var e = pose.Element;
             if (e.IsDestroyed || ScreenOf(e) != pose.Screen) continue;
             if (!pose.IsRoot && e.ActiveSelf != pose.Active) away.Add($"{pose.Screen} {e.Name}: shown {e.ActiveSelf}, rests {pose.Active}");
@@ -185,7 +186,7 @@ public sealed partial class GameController : IControlGate
         if (OpenScreen == ScreenId.None) faults.Add("no screen is open");
         CollectLiveControlsElsewhere(RT[(int)Names.canvas], faults);
         foreach (var pose in _restPoses)
-            if (pose.IsRoot && pose.Screen != OpenScreen && pose.Screen != _leftScreen && !pose.Active && pose.Element.ActiveSelf)
+            if (pose.IsRoot && pose.Screen != OpenScreen && !(_screenMoving && pose.Screen == _leftScreen) && !pose.Active && pose.Element.ActiveSelf)
                 faults.Add($"the {pose.Screen} screen's '{pose.Element.Name}' is shown while {OpenScreen} is open");
         // The title stays under its overlays and folds for the story; over any other screen it must be gone.
         if (title_screen.ActiveInHierarchy && OpenScreen is not (ScreenId.Title or ScreenId.Settings or ScreenId.Banners or ScreenId.Story))

@@ -222,6 +222,41 @@ public class SeamTests
     }
 
     [Fact]
+    public void Leaving_a_screen_stops_what_it_set_going_and_puts_its_parts_back_at_rest()
+    {
+        using var t = new TestGame(prepareSave: Player());
+        OpenRoster(t);
+        OpenCategory(t, 3);
+        // Something of the roster's still moving as it is left: the close is the way out.
+        var drifting = t.Game.StartSequence(Drift(t.Game.charSelectReturnButton));
+        t.Click(t.Game.x_charSelect);
+        Assert.True(drifting.Stopped);
+        t.ToTitle();
+        Assert.Empty(t.Game.SeamFaults());
+        Assert.False(t.Game.charSelectReturnButton.ActiveSelf);
+        Assert.DoesNotContain(t.Game.rosterPanels, p => p.ActiveSelf);
+
+        static System.Collections.IEnumerator Drift(Element e)
+        {
+            while (true) { e.AnchoredPosition += new Vector2(1, 0); yield return null; }
+        }
+    }
+
+    [Fact]
+    public void The_seam_check_names_a_hidden_screen_shown_a_part_away_from_rest_and_a_stray_live_control()
+    {
+        using var t = new TestGame(prepareSave: Player());
+        t.ToTitle();
+        Assert.Empty(t.Game.SeamFaults());
+        t.Game.info_panel.Children[0].AnchoredPosition += new Vector2(0, 30);
+        t.Game.x_charSelect.SetActive(true);
+        t.Game.RT[(int)Names.char_select].SetActive(true);
+        var faults = t.Game.SeamFaults();
+        Assert.Contains(faults, f => f.StartsWith("not at rest: Roster", StringComparison.Ordinal));
+        Assert.Contains(faults, f => f.Contains("Roster screen's 'Roster' is shown", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void The_seeded_random_player_that_once_found_the_title_beside_the_draw_screen_finds_nothing()
     {
         var result = MonkeyTrial.Run(50_000, 6979, TextWriter.Null);

@@ -54,6 +54,24 @@ public class SaveTransactionTests
     }
 
     [Fact]
+    public void The_games_store_holds_every_kind_of_write_of_a_transaction_until_its_end_and_commits_them_once()
+    {
+        using var file = SqliteSaveStore.Open(NewSavePath(), new RecordingDevLog());
+        var commits = new List<CommitPrefixTrial.Commit>();
+        using var keeper = new RetryingSaveStore(new CommitPrefixTrial.CommitRecorder(file, commits, () => (0, false)), new RecordingDevLog(), new NoticeBoard());
+        using (keeper.Transaction())
+        {
+            keeper.SetInt(SaveKeys.CurrentCharacter, 7);
+            keeper.SetFloat(SaveKeys.Speed, 0.5f);
+            keeper.SetString(SaveKeys.LastDate, "4 Jan 2027");
+            Assert.False(file.HasKey(SaveKeys.CurrentCharacter) || file.HasKey(SaveKeys.Speed) || file.HasKey(SaveKeys.LastDate));
+            Assert.Equal((7, 0.5f, "4 Jan 2027"), (keeper.GetInt(SaveKeys.CurrentCharacter), keeper.GetFloat(SaveKeys.Speed), keeper.GetString(SaveKeys.LastDate)));
+        }
+        Assert.Equal((7, 0.5f, "4 Jan 2027"), (file.GetInt(SaveKeys.CurrentCharacter), file.GetFloat(SaveKeys.Speed), file.GetString(SaveKeys.LastDate)));
+        Assert.Equal([[SaveKeys.CurrentCharacter, SaveKeys.Speed, SaveKeys.LastDate]], commits.Select(c => c.Writes.Select(w => w.Key).ToArray()));
+    }
+
+    [Fact]
     public void Writes_refused_by_the_disk_wait_together_and_reach_the_file_in_one_commit()
     {
         using var file = SqliteSaveStore.Open(NewSavePath(), new RecordingDevLog());
