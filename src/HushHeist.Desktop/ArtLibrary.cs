@@ -88,6 +88,8 @@ public sealed unsafe class ArtLibrary : IDisposable
     public string ArtFolder => _artFolder;
     public int LoadedCount => _loaded.Count;
     public long TextureBytes { get; private set; }
+    /// <summary>Textures let go because no screen on show or about to open uses them.</summary>
+    public int Released { get; private set; }
     public ArtLoadStats Stats { get; } = new();
 
     /// <summary>The scale (pixels per unit) new textures are made at for this window scale.</summary>

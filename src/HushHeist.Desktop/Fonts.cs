@@ -107,7 +107,14 @@ public sealed unsafe class FontLibrary : IDisposable
         var preparing = _preparing[slot];
         var standIn = NearestMade(slot);
         // A big atlas goes up a strip a frame while the stand-in carries on: a whole one at once is a frame's budget.
-        if (preparing is { IsCompleted: true } && (standIn is null || UploadStrip(preparing.Result))) return Finish(slot);
+        if (preparing is { IsCompleted: true })
+        {
+            var uploading = FrameClock.Start();
+            var whole = standIn is null || UploadStrip(preparing.Result);
+            var finished = whole ? Finish(slot) : null;
+            FrameClock.FontAtlases(uploading);
+            if (finished is not null) return finished;
+        }
         // A size not made yet (text growing in a pop-in passes many) is made on a worker; meanwhile the
         // nearest size there is stands in, drawn at the right size, so the frame never waits for it.
         if (preparing is null && !_failed && EnsureFile())
