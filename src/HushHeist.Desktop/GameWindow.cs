@@ -27,7 +27,7 @@ public sealed class GameWindow : IDisposable
     private readonly ScreenCapture _capture;
     private readonly DesktopInput _desktopInput;
     private readonly List<string> _screenshots = new();
-    private readonly List<Element> _screensToPrepare = new();
+    private readonly ScreenPictures _screenPictures;
     private readonly Action _draw;
     private readonly StartupTimes _times;
     private readonly NoticeOverlay? _notices;
@@ -55,6 +55,7 @@ public sealed class GameWindow : IDisposable
         // The moment the window is up, so it waits for its first frame on the backdrop's colour rather than black.
         _backgroundPainted = _desktopInput.PaintBackground(_backdrop.R, _backdrop.G, _backdrop.B);
         _draw = DrawFrame;
+        _screenPictures = new ScreenPictures(art, fonts, scene, app);
         if (options.Timings) art.SlowLoad = what => _log.Log(FormattableString.Invariant($"timings: frame {_frame} waited {what}"));
         FollowWindowSize();
     }
@@ -143,7 +144,7 @@ public sealed class GameWindow : IDisposable
                 NativeHeap.EndFirstTextures();
                 _art.RememberFirstFrame(_scene.PixelsPerUnit);
             }
-            if (_frame == WarmCacheAtFrame) _art.WarmCache(ScenePictures());
+            if (_frame == WarmCacheAtFrame) _art.WarmCache(_screenPictures.ScenePictures());
             stats.Add(_frame, frameStart, drawnEnd - frameStart, real, new FrameLoads(
                 _art.Stats.FromCache + _art.Stats.Rasterised - artBefore, _art.Stats.Milliseconds - artMsBefore, _fonts.LoadedSizes - sizesBefore, _capture.Taken - shotsBefore,
                 (workEnd - frameStart) * 1000, _drawnMilliseconds, (int)(System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - compiledBefore), GC.CollectionCount(0) - collectionsBefore,
@@ -203,7 +204,7 @@ public sealed class GameWindow : IDisposable
         if (_frame > 1)
         {
             var preparing = FrameClock.Start();
-            PrepareScreens();
+            _screenPictures.Update();
             FrameClock.Preparing(preparing);
         }
         Raylib.BeginDrawing();
@@ -220,68 +221,8 @@ public sealed class GameWindow : IDisposable
         foreach (var path in _screenshots) _capture.Request(path);
     }
 
-    /// <summary>
-    /// Starts, on workers, every picture and text size of the screens the game is about to open (shown or
-    /// not): they arrive a few a frame, and whatever the screen shows the moment it opens is waited for then.
-    /// </summary>
-    private void PrepareScreens()
-    {
-        _app.TakeScreensToPrepare(_screensToPrepare, _picturesToPrepare);
-        foreach (var (name, size) in _picturesToPrepare) Want(name, size * _scene.PixelsPerUnit);
-        _picturesToPrepare.Clear();
-        if (_screensToPrepare.Count == 0) return;
-        _textSizes.Clear();
-        foreach (var root in _screensToPrepare) Gather(root, root.LocalToWorld);
-        _screensToPrepare.Clear();
-        _fonts.Prefetch(_textSizes);
-    }
-
-    private readonly List<(string Sprite, Vector2 Size)> _picturesToPrepare = new();
-
-    private readonly List<float> _textSizes = new();
-
     /// <summary>Once the first screen has settled, the rest of the scene's pictures go into the disk cache.</summary>
     private const long WarmCacheAtFrame = 30;
-
-    /// <summary>Every picture in the scene, shown or not, at the largest size it is laid out at.</summary>
-    private List<(string, Vector2)> ScenePictures()
-    {
-        var sizes = new Dictionary<string, Vector2>(StringComparer.Ordinal);
-        var ppu = _scene.PixelsPerUnit;
-        void Walk(Element e)
-        {
-            if (e.Image is { Sprite: { } name })
-                sizes[name] = sizes.TryGetValue(name, out var seen) ? Vector2.Max(seen, e.Size * ppu) : e.Size * ppu;
-            for (var i = 0; i < e.ChildCount; i++) Walk(e.GetChild(i));
-        }
-        Walk(_scene.Canvas);
-        var list = new List<(string, Vector2)>(sizes.Count);
-        foreach (var (name, size) in sizes) list.Add((name, size));
-        return list;
-    }
-
-    private void Gather(Element e, Matrix3x2 world)
-    {
-        var ppu = _scene.PixelsPerUnit;
-        if (e.Image is { Sprite: { } name }) Want(name, e.Size * ppu);
-        if (e.Label is { Text.Length: > 0 } label)
-            _textSizes.Add(label.FontSize * ppu * MathF.Sqrt(world.M21 * world.M21 + world.M22 * world.M22));
-        for (var i = 0; i < e.ChildCount; i++)
-        {
-            var child = e.GetChild(i);
-            Gather(child, child.LocalToWorld);
-        }
-    }
-
-    /// <summary>Starts the picture on a worker, to be uploaded as soon as it is made.</summary>
-    private void Want(string name, Vector2 pixels)
-    {
-        var sprite = _art.Get(name);
-        if (sprite.State != SpriteState.NotLoaded) return;
-        ArtLibrary.Want(sprite, pixels);
-        sprite.Queued = true;
-        _art.Queue(sprite);
-    }
 
     private static byte Byte(float v) => (byte)(Math.Clamp(v, 0f, 1f) * 255f + 0.5f);
 
