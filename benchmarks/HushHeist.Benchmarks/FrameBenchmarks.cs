@@ -7,7 +7,7 @@ namespace HushHeist.Benchmarks;
 
 /// <summary>
 /// One simulated frame of the game library (input, behaviours, the controller's tick and every running
-/// sequence; no drawing) at four moments of play. Each measured iteration is a short run of consecutive
+/// sequence; no drawing) at nine moments of play. Each measured iteration is a short run of consecutive
 /// frames, reported per frame, so the median is close to the median frame; between iterations the moment is
 /// readied (and started over once it is spent), outside the measurement.
 /// </summary>
@@ -24,6 +24,11 @@ public class FrameBenchmarks
         ("haul", () => new Haul()),
         ("rank bar fill", () => new RankBarFill()),
         ("chest opening", () => new ChestOpening()),
+        ("draw reveal", () => new DrawReveal()),
+        ("roster", () => new Roster()),
+        ("banners", () => new Banners()),
+        ("banner reveal", () => new BannerReveal()),
+        ("dress-up room", () => new DressUpRoom()),
     ];
 
     private readonly Dictionary<string, Moment> _moments = All.ToDictionary(m => m.Name, m => m.Make());

@@ -53,6 +53,20 @@ public abstract class Moment : IDisposable
         g.Until(() => !g.Game.finish, 5, "the trip to begin");
     }
 
+    protected static void OpenRoster(HeadlessGame g)
+    {
+        g.Until(() => g.Game.titleScreen, 15, "the title");
+        g.Click(g.Game.charactersButton);
+        g.Until(() => g.Game.x_charSelect.Button!.Clickable, 5, "the roster");
+    }
+
+    protected static void OpenBanners(HeadlessGame g)
+    {
+        g.Until(() => g.Game.titleScreen, 15, "the title");
+        g.Click(g.Game.specialBanner);
+        g.Until(() => g.Game.bannerRig.Exit.Button!.Clickable, 3, "the banner screen");
+    }
+
     /// <summary>One trip played, then the run ended as if it had brought home this many wooden chests.</summary>
     protected static void EndRun(HeadlessGame g, int chests)
     {
@@ -153,4 +167,81 @@ public sealed class ChestOpening : Moment
     }
 
     protected override bool StillHere(GameController g) => !g.open_button.ActiveSelf && g.chests.Count == _chests;
+}
+
+/// <summary>The character draw paid for: the orc's arms, the roll and the reveal of the character drawn.</summary>
+public sealed class DrawReveal : Moment
+{
+    protected override int FramesPerArrival => 150;
+
+    protected override void ReturningPlayer(ISaveStore s)
+    {
+        base.ReturningPlayer(s);
+        s.SetInt(SaveKeys.Coins, 100_000);
+    }
+
+    protected override void Arrive(HeadlessGame g)
+    {
+        OpenRoster(g);
+        var holder = g.Game.charSelectButtonHolder;
+        g.Click(holder.GetChild(holder.ChildCount - 1));
+        g.Until(() => g.Game.back_button.Button!.Clickable, 5, "the draw screen");
+        g.Click(g.Game.gacha_button);
+        g.Frames(2);
+    }
+
+    protected override bool StillHere(GameController g) => g.OpenScreen == ScreenId.Draw;
+}
+
+/// <summary>The roster open and still: the preview of the character in play breathes, the gold ray turns.</summary>
+public sealed class Roster : Moment
+{
+    protected override void Arrive(HeadlessGame g) => OpenRoster(g);
+
+    protected override bool StillHere(GameController g) => g.OpenScreen == ScreenId.Roster && g.ScreenSettled;
+}
+
+/// <summary>The accessory banners open and still, the monthly one in view.</summary>
+public sealed class Banners : Moment
+{
+    protected override void Arrive(HeadlessGame g) => OpenBanners(g);
+
+    protected override bool StillHere(GameController g) => g.OpenScreen == ScreenId.Banners && g.ScreenSettled;
+}
+
+/// <summary>A pearl draw on the monthly banner, from the question answered to the accessory shown.</summary>
+public sealed class BannerReveal : Moment
+{
+    protected override int FramesPerArrival => 150;
+
+    protected override void ReturningPlayer(ISaveStore s)
+    {
+        base.ReturningPlayer(s);
+        s.SetInt(SaveKeys.Pearls, 100_000);
+    }
+
+    protected override void Arrive(HeadlessGame g)
+    {
+        OpenBanners(g);
+        var b = g.Game.bannerRig;
+        g.Click(b.MonthlyPearl);
+        g.Until(() => b.MonthlyConfirm.Yes.Button!.Clickable, 2, "the question");
+        g.Click(b.MonthlyConfirm.Yes);
+        g.Frames(2);
+    }
+
+    protected override bool StillHere(GameController g) => g.OpenScreen == ScreenId.Reveal;
+}
+
+/// <summary>The dress-up room open and still, its categories on show.</summary>
+public sealed class DressUpRoom : Moment
+{
+    protected override void Arrive(HeadlessGame g)
+    {
+        g.Until(() => g.Game.titleScreen, 15, "the title");
+        g.Click(g.Game.accessoryButton);
+        g.Until(() => g.Game.exit_dress.ActiveSelf && g.Game.categories[0].Button!.Clickable, 3, "the dress-up room");
+    }
+
+    protected override bool StillHere(GameController g) => g.OpenScreen == ScreenId.DressUp && g.ScreenSettled;
 }

@@ -44,6 +44,8 @@ public sealed class Sprite
     /// <summary>The scene has asked for it (drawn or about to be), so a texture made ahead for it is uploaded.</summary>
     internal bool Queued;
     internal int NeededInPass;
+    /// <summary>The last pass of <see cref="ScreenPictures"/> that found it used by something kept.</summary>
+    internal int KeptInPass;
     internal SpriteFilter Filter;
     /// <summary>Soft light drawn as triangles, with no texture at all (see <see cref="FlatPicture"/>).</summary>
     public FlatPicture? Flat { get; internal set; }
@@ -88,6 +90,8 @@ public sealed unsafe class ArtLibrary : IDisposable
     public string ArtFolder => _artFolder;
     public int LoadedCount => _loaded.Count;
     public long TextureBytes { get; private set; }
+    /// <summary>Textures let go because no screen on show or about to open uses them.</summary>
+    public int Released { get; private set; }
     public ArtLoadStats Stats { get; } = new();
 
     /// <summary>The scale (pixels per unit) new textures are made at for this window scale.</summary>
@@ -215,6 +219,34 @@ public sealed unsafe class ArtLibrary : IDisposable
             _pending[s.Name] = pending;
             return pending;
         }
+    }
+
+    /// <summary>
+    /// Lets the sprite's texture go (no screen on show uses it): it is made again, from the disk cache, when a screen
+    /// asks for it or a frame shows it. A copy on its way is dropped too. Returns whether a texture went.
+    /// </summary>
+    public bool Release(Sprite s)
+    {
+        if (s.State != SpriteState.Loaded || s.Flat is not null) return false;
+        lock (_gate)
+        {
+            if (_pending.Remove(s.Name, out var on))
+            {
+                var job = on.Job;
+                on.Done.ContinueWith(_ => job.Dispose(), TaskScheduler.Default);
+            }
+        }
+        TextureBytes -= Bytes(s.Texture);
+        Raylib.UnloadTexture(s.Texture);
+        _loaded.Remove(s);
+        s.Texture = default;
+        s.State = SpriteState.NotLoaded;
+        s.WantedPixels = default;
+        s.WantedScale = 0;
+        s.SmallFrames = 0;
+        s.Queued = false;
+        Released++;
+        return true;
     }
 
     /// <summary>Whether the sprite's texture is being made on a worker.</summary>

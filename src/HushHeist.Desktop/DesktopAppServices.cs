@@ -50,13 +50,20 @@ public sealed class DesktopAppServices : IAppServices
     /// <summary>Queued like a screen: the window starts the picture before it next draws.</summary>
     public void PreparePicture(string sprite, Vector2 size) => _picturesToPrepare.Add((sprite, size));
 
-    /// <summary>Hands over the screens the game is about to open, and the pictures they will swap in.</summary>
-    public void TakeScreensToPrepare(List<Element> into, List<(string Sprite, Vector2 Size)> pictures)
+    private readonly List<Element> _screensToRelease = new();
+
+    /// <summary>Queued: the window lets the screen's own pictures go before it next draws.</summary>
+    public void ReleaseScreen(Element root) => _screensToRelease.Add(root);
+
+    /// <summary>Hands over the screens the game is about to open, the pictures they will swap in, and the screens left.</summary>
+    public void TakeScreensToPrepare(List<Element> into, List<(string Sprite, Vector2 Size)> pictures, List<Element> left)
     {
         into.AddRange(_screensToPrepare);
         _screensToPrepare.Clear();
         pictures.AddRange(_picturesToPrepare);
         _picturesToPrepare.Clear();
+        left.AddRange(_screensToRelease);
+        _screensToRelease.Clear();
     }
 
     /// <summary>Ends the loop once the current frame is finished.</summary>

@@ -107,15 +107,28 @@ public sealed unsafe class FontLibrary : IDisposable
         var preparing = _preparing[slot];
         var standIn = NearestMade(slot);
         // A big atlas goes up a strip a frame while the stand-in carries on: a whole one at once is a frame's budget.
-        if (preparing is { IsCompleted: true } && (standIn is null || UploadStrip(preparing.Result))) return Finish(slot);
+        if (preparing is { IsCompleted: true })
+        {
+            var uploading = FrameClock.Start();
+            var whole = standIn is null || UploadStrip(preparing.Result);
+            var finished = whole ? Finish(slot) : null;
+            FrameClock.FontAtlases(uploading);
+            if (finished is not null) return finished;
+        }
         // A size not made yet (text growing in a pop-in passes many) is made on a worker; meanwhile the
         // nearest size there is stands in, drawn at the right size, so the frame never waits for it.
-        if (preparing is null && !_failed && EnsureFile())
-        {
-            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-            _preparing[slot] = Task.Run(() => Prepare(slot));
-        }
+        if (preparing is null && !_failed && EnsureFile()) StartPreparing(slot);
         return standIn ?? Finish(slot); // the very first text waits: there is nothing to stand in
+    }
+
+    /// <summary>
+    /// A method of its own: a lambda capturing the slot inside <see cref="ForPixels"/> would make every call allocate
+    /// the captured variables' holder, task or not, on every label of every frame.
+    /// </summary>
+    private void StartPreparing(int slot)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        _preparing[slot] = Task.Run(() => Prepare(slot));
     }
 
     private FontFace? NearestMade(int slot)
@@ -178,8 +191,7 @@ public sealed unsafe class FontLibrary : IDisposable
             var slot = Math.Clamp(SlotFor(pixels), 0, _faces.Length - 1);
             if (_faces[slot] is not null || _preparing[slot] is not null) continue;
             // raylib warns about every accented capital taller than the nominal size; that is expected.
-            Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-            _preparing[slot] = Task.Run(() => Prepare(slot));
+            StartPreparing(slot);
         }
     }
 

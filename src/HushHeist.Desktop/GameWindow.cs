@@ -28,7 +28,7 @@ public sealed class GameWindow : IDisposable
     private readonly ScreenCapture _capture;
     private readonly DesktopInput _desktopInput;
     private readonly List<string> _screenshots = new();
-    private readonly List<Element> _screensToPrepare = new();
+    private readonly ScreenPictures _screenPictures;
     private readonly Action _draw;
     private readonly StartupTimes _times;
     private readonly NoticeOverlay? _notices;
@@ -65,6 +65,7 @@ public sealed class GameWindow : IDisposable
         _backgroundPainted = _desktopInput.PaintBackground(_backdrop.R, _backdrop.G, _backdrop.B);
         _draw = DrawFrame;
         RememberWindowed();
+        _screenPictures = new ScreenPictures(art, fonts, scene, app);
         if (options.Timings) art.SlowLoad = what => _log.Log(FormattableString.Invariant($"timings: frame {_frame} waited {what}"));
         FollowWindowSize();
     }
@@ -190,15 +191,17 @@ public sealed class GameWindow : IDisposable
                 NativeHeap.EndFirstTextures();
                 _art.RememberFirstFrame(_scene.PixelsPerUnit);
             }
-            if (_frame == WarmCacheAtFrame) _art.WarmCache(ScenePictures());
+            if (_frame == WarmCacheAtFrame) _art.WarmCache(_screenPictures.ScenePictures());
             stats.Add(_frame, frameStart, drawnEnd - frameStart, real, new FrameLoads(
                 _art.Stats.FromCache + _art.Stats.Rasterised - artBefore, _art.Stats.Milliseconds - artMsBefore, _fonts.LoadedSizes - sizesBefore, _capture.Taken - shotsBefore,
-                (workEnd - frameStart) * 1000, _drawnMilliseconds, (int)(System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - compiledBefore), GC.CollectionCount(0) - collectionsBefore));
+                (workEnd - frameStart) * 1000, _drawnMilliseconds, (int)(System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true) - compiledBefore), GC.CollectionCount(0) - collectionsBefore,
+                FrameClock.Take()));
+            stats.CountAllocations(frameStart);
             if (_app.QuitRequested || _frame >= lastFrame) break;
         }
         _capture.Finish();
         // Read now: the textures are gone by the time the figures are printed.
-        (stats.Pictures, stats.TextureBytes, stats.FontSizes) = (_art.LoadedCount, _art.TextureBytes, _fonts.LoadedSizes);
+        (stats.Pictures, stats.TextureBytes, stats.FontSizes, stats.PicturesReleased) = (_art.LoadedCount, _art.TextureBytes, _fonts.LoadedSizes, _art.Released);
         (stats.BackdropRedrawn, stats.BackdropCopied) = (_renderer.BackdropRedrawn, _renderer.BackdropCopied);
         // Memory too: once the window closes, its textures and GL buffers no longer count.
         using var me = Process.GetCurrentProcess();
@@ -246,7 +249,12 @@ public sealed class GameWindow : IDisposable
     {
         // Not before the first frame: a screen asked for now may want a picture larger than the first frame
         // shows it, which would start that picture over instead of using the one made during start-up.
-        if (_frame > 1) PrepareScreens();
+        if (_frame > 1)
+        {
+            var preparing = FrameClock.Start();
+            _screenPictures.Update();
+            FrameClock.Preparing(preparing);
+        }
         Raylib.BeginDrawing();
         _renderer.Draw(_scene, _app.ClearColor);
         _notices?.Draw(_scene);
@@ -262,68 +270,8 @@ public sealed class GameWindow : IDisposable
         foreach (var path in _screenshots) _capture.Request(path);
     }
 
-    /// <summary>
-    /// Starts, on workers, every picture and text size of the screens the game is about to open (shown or
-    /// not): they arrive a few a frame, and whatever the screen shows the moment it opens is waited for then.
-    /// </summary>
-    private void PrepareScreens()
-    {
-        _app.TakeScreensToPrepare(_screensToPrepare, _picturesToPrepare);
-        foreach (var (name, size) in _picturesToPrepare) Want(name, size * _scene.PixelsPerUnit);
-        _picturesToPrepare.Clear();
-        if (_screensToPrepare.Count == 0) return;
-        _textSizes.Clear();
-        foreach (var root in _screensToPrepare) Gather(root, root.LocalToWorld);
-        _screensToPrepare.Clear();
-        _fonts.Prefetch(_textSizes);
-    }
-
-    private readonly List<(string Sprite, Vector2 Size)> _picturesToPrepare = new();
-
-    private readonly List<float> _textSizes = new();
-
     /// <summary>Once the first screen has settled, the rest of the scene's pictures go into the disk cache.</summary>
     private const long WarmCacheAtFrame = 30;
-
-    /// <summary>Every picture in the scene, shown or not, at the largest size it is laid out at.</summary>
-    private List<(string, Vector2)> ScenePictures()
-    {
-        var sizes = new Dictionary<string, Vector2>(StringComparer.Ordinal);
-        var ppu = _scene.PixelsPerUnit;
-        void Walk(Element e)
-        {
-            if (e.Image is { Sprite: { } name })
-                sizes[name] = sizes.TryGetValue(name, out var seen) ? Vector2.Max(seen, e.Size * ppu) : e.Size * ppu;
-            for (var i = 0; i < e.ChildCount; i++) Walk(e.GetChild(i));
-        }
-        Walk(_scene.Canvas);
-        var list = new List<(string, Vector2)>(sizes.Count);
-        foreach (var (name, size) in sizes) list.Add((name, size));
-        return list;
-    }
-
-    private void Gather(Element e, Matrix3x2 world)
-    {
-        var ppu = _scene.PixelsPerUnit;
-        if (e.Image is { Sprite: { } name }) Want(name, e.Size * ppu);
-        if (e.Label is { Text.Length: > 0 } label)
-            _textSizes.Add(label.FontSize * ppu * MathF.Sqrt(world.M21 * world.M21 + world.M22 * world.M22));
-        for (var i = 0; i < e.ChildCount; i++)
-        {
-            var child = e.GetChild(i);
-            Gather(child, child.LocalToWorld);
-        }
-    }
-
-    /// <summary>Starts the picture on a worker, to be uploaded as soon as it is made.</summary>
-    private void Want(string name, Vector2 pixels)
-    {
-        var sprite = _art.Get(name);
-        if (sprite.State != SpriteState.NotLoaded) return;
-        ArtLibrary.Want(sprite, pixels);
-        sprite.Queued = true;
-        _art.Queue(sprite);
-    }
 
     private static byte Byte(float v) => (byte)(Math.Clamp(v, 0f, 1f) * 255f + 0.5f);
 
@@ -370,107 +318,5 @@ public sealed class StartupTimes
         to.WriteLine(SoundsReady >= 0
             ? FormattableString.Invariant($"timings: every sound clip synthesised {SoundsReady:F0} ms after Main (on worker threads, beside the rest)")
             : "timings: the sound clips were still being synthesised");
-    }
-}
-
-/// <summary>
-/// What a frame loaded (textures uploaded, milliseconds spent loading pictures, text sizes made ready) and, for a
-/// slow one, where its time went: the work before the swap and the drawing calls in it, the compiler, a collection.
-/// </summary>
-public readonly record struct FrameLoads(int Pictures, double ArtMilliseconds, int TextSizes, int Screenshots,
-    double WorkMilliseconds, double DrawingMilliseconds, int MethodsCompiled, int Collections);
-
-/// <summary>Frame times of a run, printed with --timings.</summary>
-public sealed class FrameStats
-{
-    /// <summary>A frame that takes longer than this misses the next refresh at 60 frames a second.</summary>
-    public const double FrameBudgetMs = 1000.0 / 60.0;
-
-    private readonly List<double> _work = new(4096);
-    private readonly List<double> _cost = new(4096);
-    private readonly List<double> _interval = new(4096);
-    /// <summary>
-    /// A screen arrives over its first second or so with less on it (the title's buttons and counters slide in),
-    /// and the screens it prepares load beside it. Frames from here on are the screen as it stays.
-    /// </summary>
-    public const double SettledFromSeconds = 3;
-    private readonly List<double> _settled = new(8192);
-    internal int Pictures, FontSizes, BackdropRedrawn, BackdropCopied;
-    internal long TextureBytes;
-    internal long Resident, PeakResident, ManagedCommitted, MethodsCompiled;
-    internal TimeSpan CompileTime;
-    private Worst _firstTen, _afterFirst;
-    private int _overBudget, _overBudgetShooting;
-    private readonly List<(long Frame, double At, double Cost, FrameLoads Loads)> _slow = new(20);
-
-    /// <summary>The slowest frame of a stretch of the run, and why it may have been slow.</summary>
-    private struct Worst
-    {
-        public long Frame;
-        public double At, Cost;
-        public FrameLoads Loads;
-
-        public void Offer(long frame, double at, double cost, FrameLoads loads)
-        {
-            if (cost <= Cost) return;
-            (Frame, At, Cost, Loads) = (frame, at, cost, loads);
-        }
-
-        public readonly string Describe() => Frame == 0 ? "none" : DescribeFrame(Frame, At, Cost, Loads, screenshots: true);
-    }
-
-    /// <summary>A frame, when it came and what it loaded; the listed slow frames read no screenshot, so they leave that out.</summary>
-    private static string DescribeFrame(long frame, double at, double cost, FrameLoads loads, bool screenshots) => FormattableString.Invariant(
-        $"frame {frame} at {at:F2} s, {cost:F1} ms ({loads.Pictures} pictures uploaded, {loads.ArtMilliseconds:F1} ms in picture loading, {loads.TextSizes} text sizes made{(screenshots ? $", {loads.Screenshots} screenshots read" : "")}; work {loads.WorkMilliseconds:F1} ms, of it drawing calls {loads.DrawingMilliseconds:F1} ms, {loads.MethodsCompiled} methods compiled, {loads.Collections} collections)");
-
-    /// <param name="at">Seconds since the window's first frame started.</param>
-    /// <param name="costSeconds">The frame's whole cost: the game's work, the drawing and the buffer swap, not the wait after.</param>
-    internal void Add(long frame, double at, double costSeconds, double intervalSeconds, FrameLoads loads)
-    {
-        var cost = costSeconds * 1000;
-        if (at < 10) _firstTen.Offer(frame, at, cost, loads);
-        if (at >= 1)
-        {
-            _afterFirst.Offer(frame, at, cost, loads);
-            if (cost > FrameBudgetMs) _overBudget++;
-            // Reading the screen back waits for the whole frame's fill; a screenshot's frame is slow by nature.
-            if (cost > FrameBudgetMs && loads.Screenshots > 0) _overBudgetShooting++;
-            else if (cost > FrameBudgetMs && _slow.Count < _slow.Capacity) _slow.Add((frame, at, cost, loads));
-        }
-        if (at >= SettledFromSeconds && _settled.Count < _settled.Capacity) _settled.Add(cost);
-        // The first frames load art and warm the JIT; they are start-up, not the steady frame.
-        if (frame <= 30) return;
-        if (_work.Count == _work.Capacity) return;
-        _work.Add(loads.WorkMilliseconds);
-        _cost.Add(cost);
-        _interval.Add(intervalSeconds * 1000);
-    }
-
-    public void Print(TextWriter to)
-    {
-        to.WriteLine($"timings: worst frame of the first 10 s: {_firstTen.Describe()}");
-        to.WriteLine(FormattableString.Invariant(
-            $"timings: after the first second, {_overBudget} frames over {FrameBudgetMs:F1} ms ({_overBudgetShooting} of them reading a screenshot); the worst: {_afterFirst.Describe()}"));
-        foreach (var slow in _slow)
-            to.WriteLine("timings:   slow " + DescribeFrame(slow.Frame, slow.At, slow.Cost, slow.Loads, screenshots: false));
-        if (_work.Count == 0) return;
-        var work = _work.ToArray();
-        var cost = _cost.ToArray();
-        var interval = _interval.ToArray();
-        Array.Sort(work);
-        Array.Sort(cost);
-        Array.Sort(interval);
-        to.WriteLine(FormattableString.Invariant(
-            $"timings: {work.Length} frames after the first 30: work median {work[work.Length / 2]:F2} ms, p95 {work[(int)(work.Length * 0.95)]:F2} ms, max {work[^1]:F2} ms; drawn frame (work, drawing and swap) median {cost[cost.Length / 2]:F2} ms, max {cost[^1]:F2} ms; frame interval median {interval[interval.Length / 2]:F2} ms"));
-        if (_settled.Count > 0)
-        {
-            var settled = _settled.ToArray();
-            Array.Sort(settled);
-            to.WriteLine(FormattableString.Invariant(
-                $"timings: settled drawn frame (from {SettledFromSeconds:F0} s on, {settled.Length} frames): median {settled[settled.Length / 2]:F2} ms, p95 {settled[(int)(settled.Length * 0.95)]:F2} ms"));
-        }
-        to.WriteLine(FormattableString.Invariant(
-            $"timings: memory at the last frame: resident {Resident / 1048576.0:F0} MiB (peak {PeakResident / 1048576.0:F0} MiB), managed heap {GC.GetTotalMemory(false) / 1048576.0:F1} MiB ({ManagedCommitted / 1048576.0:F1} MiB committed), GCs gen0 {GC.CollectionCount(0)} gen1 {GC.CollectionCount(1)} gen2 {GC.CollectionCount(2)}; textures {Pictures} pictures ~{TextureBytes / 1048576.0:F0} MiB, font sizes {FontSizes}; methods compiled at run time {MethodsCompiled} ({CompileTime.TotalMilliseconds:F0} ms)"));
-        to.WriteLine($"timings: the kept backdrop was drawn again in {BackdropRedrawn} frames and copied in {BackdropCopied}");
     }
 }

@@ -220,7 +220,9 @@ public sealed unsafe partial class Renderer : IDisposable
 
         // Pictures made ahead of time arrive a few a frame; everything this frame shows on the canvas is
         // loaded before anything is drawn, in one batch on all cores, so no frame ever shows half a scene.
+        var uploading = FrameClock.Start();
         _art.UploadFinished(UploadBudgetMs);
+        FrameClock.Uploads(uploading);
         _toLoad.Clear();
         _pixelsPerUnit = ppu;
         var (canvasTopLeft, canvasSize) = scene.CanvasOnScreen();
@@ -243,7 +245,9 @@ public sealed unsafe partial class Renderer : IDisposable
         if (_pendingBake is { } pending)
         {
             _pendingBake = null;
+            var baking = FrameClock.Start();
             BakePending(pending);
+            FrameClock.LabelBakes(baking);
         }
         // An opaque picture over the whole window hides everything before it: clearing under it is wasted fill.
         if (_coverOrder < 0) ClearCanvas();

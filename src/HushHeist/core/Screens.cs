@@ -126,6 +126,7 @@ public sealed partial class GameController : IControlGate
             _leftScreen = left;
         }
         OpenScreen = next;
+        PrepareScreen(next);
         _platform.Sequences.AmbientOwner = (int)next;
         _panelMoves.Clear();
     }
@@ -137,7 +138,27 @@ public sealed partial class GameController : IControlGate
         _screenMoving = false;
         var left = _leftScreen;
         _leftScreen = ScreenId.None;
-        if (left != ScreenId.None && left != screen) PutAtRest(left);
+        if (left == ScreenId.None || left == screen) return;
+        PutAtRest(left);
+        // Its pictures can go until it is about to open again.
+        ReleaseScreen(left);
+    }
+
+    /// <summary>A screen about to open asks for its own parts' pictures, the ones let go when it was last left among them.</summary>
+    private void PrepareScreen(ScreenId screen)
+    {
+        foreach (var (root, owner) in _screenOfRoot)
+            if (owner == screen) _platform.App.PrepareScreen(root);
+    }
+
+    /// <summary>
+    /// The screen left is at rest and out of sight: the host may let its pictures go (those still on show, the title
+    /// under an overlay, stay). A screen asks for them again as it is about to open.
+    /// </summary>
+    private void ReleaseScreen(ScreenId screen)
+    {
+        foreach (var (root, owner) in _screenOfRoot)
+            if (owner == screen) _platform.App.ReleaseScreen(root);
     }
 
     private void PutAtRest(ScreenId screen)

@@ -19,6 +19,11 @@ public interface IAppServices
     void PrepareScreen(Element root);
     /// <summary>A picture a screen will show later (one it swaps in): get it ready at this size in canvas units.</summary>
     void PreparePicture(string sprite, System.Numerics.Vector2 size);
+    /// <summary>
+    /// A screen has been left and is no longer on show: the pictures under this element that nothing on show uses
+    /// may be let go. <see cref="PrepareScreen"/> gets them ready again before the screen next opens.
+    /// </summary>
+    void ReleaseScreen(Element root);
     /// <summary>The colour behind the scene.</summary>
     Color4 ClearColor { get; set; }
     /// <summary>The screen's size in pixels.</summary>
@@ -62,4 +67,6 @@ public sealed class HeadlessAppServices : IAppServices
     public void PrepareScreen(Element root) => PreparedScreens.Add(root.Name);
     public List<string> PreparedPictures { get; } = new();
     public void PreparePicture(string sprite, System.Numerics.Vector2 size) => PreparedPictures.Add(sprite);
+    public List<string> ReleasedScreens { get; } = new();
+    public void ReleaseScreen(Element root) => ReleasedScreens.Add(root.Name);
 }
