@@ -28,14 +28,14 @@ public static class Loudness
     {
         int window = Math.Max(1, (int)Math.Round(windowSeconds * sampleRate));
         int hop = Math.Max(1, (int)Math.Round(Math.Min(HopSeconds, windowSeconds / 4) * sampleRate));
-        var sums = WeightedEnergy(samples, sampleRate);
-        double loudest = 0;
         int lastStart = Math.Max(0, samples.Length - window);
+        var sums = new EnergySums(samples, sampleRate, hop, lastStart);
+        double loudest = 0;
         for (int start = 0; ; start += hop)
         {
             int from = Math.Min(start, lastStart);
             int to = Math.Min(samples.Length, from + window);
-            loudest = Math.Max(loudest, (sums[to] - sums[from]) / window);
+            loudest = Math.Max(loudest, (sums.At(to) - sums.At(from)) / window);
             if (from == lastStart) break;
         }
         return Lufs(loudest);
@@ -54,13 +54,13 @@ public static class Loudness
     {
         int block = (int)Math.Round(WindowSeconds * sampleRate);
         int hop = block / 4;
-        var sums = WeightedEnergy(samples, sampleRate);
+        var sums = new EnergySums(samples, sampleRate, hop, 0);
         int count = samples.Length <= block ? 1 : (samples.Length - block) / hop + 1;
         var energies = new double[count];
         for (int b = 0; b < count; b++)
         {
             int from = b * hop;
-            energies[b] = (sums[Math.Min(samples.Length, from + block)] - sums[from]) / block;
+            energies[b] = (sums.At(Math.Min(samples.Length, from + block)) - sums.At(from)) / block;
         }
         double absolute = Energy(-70);
         double relative = Energy(Lufs(MeanOver(energies, absolute)) - 10);
@@ -80,17 +80,42 @@ public static class Loudness
 
     private static double Energy(double lufs) => double.IsNegativeInfinity(lufs) ? 0 : Math.Pow(10, (lufs + 0.691) / 10);
 
-    /// <summary>Running sums of the squared weighted signal, so any window's energy costs two lookups.</summary>
-    private static double[] WeightedEnergy(ReadOnlySpan<float> samples, int sampleRate)
+    /// <summary>
+    /// Running sums of the squared weighted signal, kept only every <c>step</c> samples, at the end and at one
+    /// sample more (a last window that does not start on a step): any window's energy costs two lookups, and a
+    /// half-minute loop needs a few thousand sums rather than one for each of its million samples.
+    /// </summary>
+    private readonly struct EnergySums
     {
-        var sums = new double[samples.Length + 1];
-        var weighting = new Weighting(sampleRate);
-        for (int i = 0; i < samples.Length; i++)
+        private readonly double[] _everyStep;
+        private readonly int _step, _length, _extra;
+        private readonly double _total, _atExtra;
+
+        public EnergySums(ReadOnlySpan<float> samples, int sampleRate, int step, int extra)
         {
-            double y = weighting.Next(samples[i]);
-            sums[i + 1] = sums[i] + y * y;
+            _step = step;
+            _length = samples.Length;
+            _extra = extra;
+            _everyStep = new double[samples.Length / step + 1];
+            var weighting = new Weighting(sampleRate);
+            double sum = 0;
+            for (int i = 0; i < samples.Length; i++)
+            {
+                if (i % step == 0) _everyStep[i / step] = sum;
+                if (i == extra) _atExtra = sum;
+                double y = weighting.Next(samples[i]);
+                sum += y * y;
+            }
+            if (samples.Length % step == 0) _everyStep[samples.Length / step] = sum;
+            if (extra == samples.Length) _atExtra = sum;
+            _total = sum;
         }
-        return sums;
+
+        public double At(int i) =>
+            i == _length ? _total
+            : i == _extra ? _atExtra
+            : i % _step == 0 ? _everyStep[i / _step]
+            : throw new ArgumentOutOfRangeException(nameof(i), "Only every step, the end and the one extra sample are kept.");
     }
 
     /// <summary>

@@ -73,18 +73,17 @@ internal static class Mix
     public static void LimitPeaks(float[] samples, float ceiling)
     {
         int reach = Samples(0.0015);
-        var need = new float[samples.Length];
-        for (int i = 0; i < samples.Length; i++)
-        {
-            float a = Math.Abs(samples[i]);
-            need[i] = a > ceiling ? ceiling / a : 1f;
-        }
-        // The least gain within reach of each sample...
+        // The least gain within reach of each sample (what each needs is worked out as it is looked at: a loop's
+        // worth of it kept aside would double the memory a long clip takes to make)...
         var floor = new float[samples.Length];
         for (int i = 0; i < samples.Length; i++)
         {
             float g = 1f;
-            for (int j = Math.Max(0, i - reach); j <= Math.Min(samples.Length - 1, i + reach); j++) g = Math.Min(g, need[j]);
+            for (int j = Math.Max(0, i - reach); j <= Math.Min(samples.Length - 1, i + reach); j++)
+            {
+                float a = Math.Abs(samples[j]);
+                if (a > ceiling) g = Math.Min(g, ceiling / a);
+            }
             floor[i] = g;
         }
         // ...averaged over a window no wider than that reach, so no sample gets more gain than it needs.
