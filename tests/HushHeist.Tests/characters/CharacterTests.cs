@@ -279,6 +279,7 @@ public class CharacterTests
         t.Click(t.Game.cs_pearl_button);
         t.Frames(30);
         Assert.Equal(unlocks, t.Game.areYouSure.ActiveSelf);
+        if (unlocks) Assert.Equal("UNLOCK THIS CHARACTER\nFOR 300 PEARLS?", t.Game.unlockQuestion.Text);
         if (!unlocks)
         {
             Assert.Equal(pearls, t.Store.GetInt(SaveKeys.Pearls));
@@ -296,6 +297,22 @@ public class CharacterTests
         Assert.Equal(2, t.Store.GetInt(SaveKeys.CharactersCollected));
         Assert.True(t.Game.cs_pick_character.ActiveSelf);
         Assert.False(t.Game.cs_pearl_button.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_previewed_character_wears_the_ring_in_its_panel_and_only_there()
+    {
+        using var t = new TestGame(prepareSave: Player(owned: 2));
+        OpenRoster(t);
+        int[] Ringed() => Enumerable.Range(0, Catalogue.CharacterCount).Where(n => t.Game.rosterSlots[n].SelectedRing.ActiveInHierarchy).ToArray();
+        OpenCategory(t, 0);
+        Assert.Equal(new[] { 0 }, Ringed()); // the character in play, before any tap
+        t.Click(t.Game.rosterSlots[3].Slot);
+        Assert.Equal(new[] { 3 }, Ringed());
+        t.Click(t.Game.rosterPanels[0].Children.First(c => c.Name == "Next Panel"));
+        Assert.Empty(Ringed());
+        t.Click(t.Game.rosterSlots[7].Slot);
+        Assert.Equal(new[] { 7 }, Ringed());
     }
 
     [Fact]
@@ -351,15 +368,15 @@ public class CharacterTests
     }
 
     [Fact]
-    public void The_info_panel_closes_only_once_all_seven_parts_are_in()
+    public void The_info_panel_closes_only_once_all_eight_parts_are_in()
     {
         using var t = new TestGame(prepareSave: Player());
         OpenRoster(t);
         var panel = t.Game.info_panel;
         t.Game.Info();
         var close = panel.Children[^1];
-        Assert.Equal(7, panel.ChildCount);
-        t.Until(() => panel.Children.Count(c => c.ActiveSelf) == 6, 2, "six parts");
+        Assert.Equal(8, panel.ChildCount);
+        t.Until(() => panel.Children.Count(c => c.ActiveSelf) == 7, 2, "seven parts");
         Assert.False(close.Button!.Clickable);
         t.Until(() => close.Button!.Clickable, 2, "the close button");
         Assert.All(panel.Children, c => Assert.True(c.ActiveSelf));
