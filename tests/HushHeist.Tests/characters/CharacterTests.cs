@@ -192,20 +192,41 @@ public class CharacterTests
         t.Click(t.Game.returnToGacha);
         t.Until(() => t.Game.back_button.Button!.Clickable, 5, "the orc's return");
         Assert.True(t.Game.gachaOverlay.ActiveSelf);
-        Assert.False(t.Game.gacha_button.Button!.Clickable);
+        Assert.False(t.Game.drawShortHint.Element.ActiveInHierarchy);
     }
 
     [Theory]
-    [InlineData(99, 1, false)]
-    [InlineData(100, 29, true)]
-    [InlineData(500, 30, false)]
-    public void A_draw_is_offered_with_a_hundred_coins_while_someone_is_left_to_find(int coins, int collected, bool offered)
+    [InlineData(99, 1, false, true)]
+    [InlineData(100, 29, true, true)]
+    [InlineData(500, 30, false, false)]
+    public void A_draw_is_offered_with_a_hundred_coins_while_someone_is_left_to_find(int coins, int collected, bool offered, bool takesPresses)
     {
         var owned = Enumerable.Range(1, collected - 1).ToArray();
         using var t = new TestGame(prepareSave: Player(coins: coins, owned: owned));
         OpenDraw(t);
-        Assert.Equal(offered, t.Game.gacha_button.Button!.Clickable);
+        Assert.Equal(takesPresses, t.Game.gacha_button.Button!.Clickable);
         Assert.Equal(!offered, t.Game.gachaOverlay.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_press_short_of_coins_names_the_price_and_spends_nothing()
+    {
+        using var t = new TestGame(prepareSave: Player(coins: 99));
+        OpenDraw(t);
+        var hint = t.Game.drawShortHint;
+        Assert.False(hint.Element.ActiveInHierarchy);
+        t.Click(t.Game.gacha_button);
+        Assert.True(hint.Element.ActiveInHierarchy);
+        Assert.Equal("YOU NEED 100 COINS", hint.Text);
+        // Pressed again mid-shake: still nothing spent, and the button ends at its own place.
+        t.Frames(3);
+        t.Click(t.Game.gacha_button);
+        t.Seconds(3);
+        Assert.False(hint.Element.ActiveInHierarchy);
+        Assert.Equal((99, 99), (t.Game.coins, t.Store.GetInt(SaveKeys.Coins)));
+        Assert.Equal(1, t.Store.GetInt(SaveKeys.CharactersCollected));
+        Assert.Equal(ScreenId.Draw, t.Game.OpenScreen);
+        Assert.Equal(new System.Numerics.Vector2(0, 130), t.Game.gacha_button.AnchoredPosition);
     }
 
     [Theory]
