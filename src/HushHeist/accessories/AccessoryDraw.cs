@@ -190,10 +190,18 @@ public sealed partial class GameController
         ticketsHeldText.Text = "x" + Decimal(tickets);
     }
 
+    public Label specialBannerCaption = null!;
+    public const string BannerCaptionNew = "NEW ACCESSORIES!", BannerCaptionAllOwned = "ALL ACCESSORIES!";
+
+    /// <summary>The title's banner promises new accessories only while a banner still has one to draw.</summary>
+    private void ShowBannerCaption() =>
+        specialBannerCaption.Text = aliceItemsLeft.Count + accessoryItemsLeft.Count > 0 ? BannerCaptionNew : BannerCaptionAllOwned;
+
     /// <summary>The ticket bubble on the title shows exactly while a ticket can be spent.</summary>
     public void RefreshTicketBubble()
     {
         var show = CanSpendTicket;
+        ShowBannerCaption();
         ShowTicketsHeld();
         ticketBubble.SetActive(show);
         if (show) ticketBubble.Scale = V(1, 1);

@@ -166,6 +166,7 @@ public sealed partial class GameController
             var slot = items[s];
             var button = slot.Button.Button!;
             slot.Outline.SetActive(false);
+            slot.OrcTag.SetActive(false);
             var i = start + s;
             if (i >= boolHolder.Count)
             {
@@ -179,6 +180,7 @@ public sealed partial class GameController
             var (c, entry) = Listed(category, i);
             var record = categorizedAccessories[c][entry];
             slot.Outline.SetActive(entry == EquippedEntry(c));
+            slot.OrcTag.SetActive(c == 8);
             slot.Picture.Sprite = record.item_icon;
             if (entry == 0)
             {
@@ -216,7 +218,8 @@ public sealed partial class GameController
         if (record.item_icon is { } icon) _platform.App.PreparePicture(icon, dressUpRig.Slots[0].Picture.Element.Size);
     }
 
-    private string CategoryCaption(int category) => category == 6 ? "SKINS" : accessoryCategories[category].ToUpperInvariant();
+    /// <summary>The page's header: the very word on the category's tile.</summary>
+    private static string CategoryCaption(int category) => SceneLayout.CategoryCaptions[category == 9 ? 8 : category];
 
     /// <summary>Outlines every slot of the open page whose entry is worn, by the page's own listing (so both skins keep theirs).</summary>
     public void Outlines(int category)
@@ -302,6 +305,7 @@ public sealed partial class GameController
         {
             slot.Button.Button!.Enabled = false;
             slot.Outline.SetActive(false);
+            slot.OrcTag.SetActive(false);
             slot.Entry = slot.Category = -1;
         }
         right_arrow_dress.SetActive(false);

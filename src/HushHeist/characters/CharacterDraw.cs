@@ -24,6 +24,14 @@ public sealed partial class GameController
     /// <summary>The draw button: pays, rolls and starts the reveal of the drawn character.</summary>
     public void GachaCoins()
     {
+        if (coins < DrawPrice)
+        {
+            // Nothing is spent: the player is told what a draw costs instead.
+            PlayClip(Clip.Close);
+            StopSequence(DrawShortShake);
+            StartSequence(DrawShortOfCoins(), DrawShortShake);
+            return;
+        }
         // Spent before anything moves: the button takes one press per draw.
         gacha_button.Button!.Enabled = false;
         coins -= DrawPrice;

@@ -9,7 +9,7 @@ namespace HushHeist.Core;
 public sealed partial class GameController
 {
     public Element cs_pick_character = null!, cs_pearl_button = null!, areYouSure = null!, areYouSureBox = null!, unlockYes = null!, unlockNo = null!;
-    public Label pearls_button_txt = null!;
+    public Label pearls_button_txt = null!, unlockQuestion = null!;
     public int pearlCheck;
     private const string PearlShake = "PearlShake";
     /// <summary>Pearl price of an unlock by rarity, one star to sparkly.</summary>
@@ -26,6 +26,7 @@ public sealed partial class GameController
         PreviewRay(n);
         ShowRarity(n);
         storedPotentialCharacter = n;
+        MarkPreviewedSlot();
         var owned = char_locks[n];
         cs_pearl_button.SetActive(!owned);
         cs_pick_character.SetActive(owned);
@@ -99,8 +100,13 @@ public sealed partial class GameController
         yield return SingleAnchorPositionLerper(0.05f, button, home + V(10, 0), home);
     }
 
+    /// <summary>The question names what a yes costs, so nobody pays without seeing the price.</summary>
+    public static string UnlockQuestion(int price) =>
+        "UNLOCK THIS CHARACTER\nFOR " + price.ToString(System.Globalization.CultureInfo.InvariantCulture) + " PEARLS?";
+
     public IEnumerator AreUSure()
     {
+        unlockQuestion.Text = UnlockQuestion(pearlCheck);
         areYouSure.SetActive(true);
         unlockYes.Button!.Enabled = false;
         unlockNo.Button!.Enabled = false;

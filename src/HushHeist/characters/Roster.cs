@@ -185,6 +185,13 @@ public sealed partial class GameController
     {
         tempCategoryLengthThing = CategorySize * k;
         for (var i = 0; i < CategorySize; i++) ShowPortrait(tempCategoryLengthThing + i);
+        MarkPreviewedSlot();
+    }
+
+    /// <summary>The slot of the character on the rope wears a gold ring, so the player sees which one they are looking at.</summary>
+    private void MarkPreviewedSlot()
+    {
+        for (var n = 0; n < rosterSlots.Length; n++) rosterSlots[n].SelectedRing.SetActive(n == storedPotentialCharacter);
     }
 
     private void SetRosterCategoryButtons(bool enabled)
@@ -340,13 +347,14 @@ public sealed partial class GameController
         StartPanelMove(_ExitInfo());
     }
 
-    private static readonly Color4 InfoShade = new(0, 0, 0, 150f / 255f), NoShade = new(0, 0, 0, 0);
+    /// <summary>The info panel's night-blue dimming, open and closed: dark enough that the roster behind it goes quiet.</summary>
+    public static readonly Color4 InfoShadeOpen = Color4.FromBytes(11, 16, 48, 170), InfoShadeClosed = Color4.FromBytes(11, 16, 48, 0);
 
     public IEnumerator _Info()
     {
         var parts = info_panel.Children;
         info_panel.SetActive(true);
-        SingleColorChanger(info_panel.Image!, NoShade, InfoShade);
+        SingleColorChanger(info_panel.Image!, InfoShadeClosed, InfoShadeOpen);
         for (var i = 0; i < parts.Count; i++)
         {
             parts[i].SetActive(true);
@@ -361,7 +369,7 @@ public sealed partial class GameController
     {
         var parts = info_panel.Children;
         parts[^1].Button!.Enabled = false;
-        SingleColorChanger(info_panel.Image!, InfoShade, NoShade);
+        SingleColorChanger(info_panel.Image!, InfoShadeOpen, InfoShadeClosed);
         for (var i = parts.Count - 1; i >= 0; i--)
         {
             yield return SingleImageScaler(0.05f, parts[i], Vector2.One, V(1.1f, 1));

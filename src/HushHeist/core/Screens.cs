@@ -64,7 +64,8 @@ public sealed partial class GameController : IControlGate
     /// <summary>True while the title is open and settled: its centre box squashes the figure.</summary>
     public bool titleScreen => OpenScreen == ScreenId.Title && ScreenSettled;
 
-    public bool Accepts(Button button) => ScreenOf(button) == OpenScreen && ScreenSettled;
+    public bool Accepts(Button button) =>
+        (ScreenOf(button) == OpenScreen || (button == pearlPlusBadge.Button && PearlPlusLive)) && ScreenSettled;
 
     /// <summary>The screen a control belongs to, found once from its place on the canvas.</summary>
     public ScreenId ScreenOf(Button button)
@@ -118,6 +119,7 @@ public sealed partial class GameController : IControlGate
     {
         _screenMoving = true;
         if (next == OpenScreen) return;
+        HidePearlTip();
         var left = OpenScreen;
         // Before the first screen opens, what runs is the start-up's own work, not a screen's.
         if (left != ScreenId.None)
@@ -222,7 +224,8 @@ public sealed partial class GameController : IControlGate
     /// </summary>
     private void CollectLiveControlsElsewhere(Element e, List<string> faults)
     {
-        if (e.Button is { Enabled: true, Interactable: true } b && e.ActiveInHierarchy && ScreenOf(b) != OpenScreen && Reachable(e))
+        // The pearl plus belongs to no screen and keeps its own rule.
+        if (e.Button is { Enabled: true, Interactable: true } b && e.ActiveInHierarchy && ScreenOf(b) != OpenScreen && b != pearlPlusBadge.Button && Reachable(e))
             faults.Add($"'{e.Name}' of the {ScreenOf(b)} screen is shown and would take presses while {OpenScreen} is open");
         foreach (var child in e.Children) CollectLiveControlsElsewhere(child, faults);
     }

@@ -48,6 +48,7 @@ public sealed partial class GameController
         yield return SingleImageScaler(0.1f, title, V(1.1f, 1.1f), V(1, 1));
         yield return PopIn(playButton);
         yield return PopInTogether(charactersButton, accessoryButton);
+        ShowBannerCaption();
         yield return PopIn(specialBanner, PopAxes.Width);
         ShowTicketsHeld();
         if (tickets > 0 && accessoryItemsLeft.Count > 0) yield return PopIn(ticketBubble, PopAxes.Height);

@@ -8,7 +8,42 @@ public sealed partial class GameController
 {
     public Element reviveHolder = null!, revivePanel = null!, sleepingPotion = null!, timeHolder = null!, reviveButton = null!;
     /// <summary>The plus badge of the pearl counter, hidden while the revive offer shows the counter.</summary>
-    public Element pearlPlusBadge = null!;
+    public Element pearlPlusBadge = null!, pearlTip = null!;
+    public const string PearlTipWords = "WIN PEARLS IN CHESTS,\nDAILIES AND RANK CARDS";
+    private const string PearlTipShow = "PearlTip";
+
+    /// <summary>The pearl counter's plus: a short note of where pearls come from.</summary>
+    public void PearlPlus()
+    {
+        PlayClip(Clip.Open);
+        StopSequence(PearlTipShow);
+        StartSequence(ShowPearlTip(), PearlTipShow);
+    }
+
+    private IEnumerator ShowPearlTip()
+    {
+        // Just under the counter, right edges lined up, wherever this screen has put it.
+        pearlTip.SetActive(true);
+        pearlTip.WorldPosition = RT[(int)Names.pearl_counter].WorldPosition + V(0, -54);
+        yield return AlphaLerper(0.15f, pearlTip.Group!, pearlTip.Group!.Alpha, 1f);
+        yield return Wait.Seconds(2.5);
+        yield return AlphaLerper(0.3f, pearlTip.Group!, 1f, 0f);
+        pearlTip.SetActive(false);
+    }
+
+    /// <summary>
+    /// The plus sits on a counter every screen shares, so no screen owns it: it takes presses wherever the counter is
+    /// in full view and the screen has settled, and never in a trip, where a press is the finger on the rope.
+    /// </summary>
+    private bool PearlPlusLive => OpenScreen is not (ScreenId.Run or ScreenId.Story or ScreenId.None)
+        && RT[(int)Names.pearl_counter].Group!.Alpha >= 1f && pearlPlusBadge.ActiveInHierarchy;
+
+    /// <summary>The tip belongs to no screen, so it goes with whichever screen is left.</summary>
+    private void HidePearlTip()
+    {
+        StopSequence(PearlTipShow);
+        pearlTip.SetActive(false);
+    }
     public Image reviveTime = null!;
     public Label reviveTime_txt = null!;
     public Color4 time_full, time_mid, time_low;

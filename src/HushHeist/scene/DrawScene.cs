@@ -63,7 +63,13 @@ public static partial class SceneLayout
         Pic(draw, "Draw Price Coin", "draw/coin_price", V(-78, 3), V(36, 36));
         Text(draw, "Draw Price", "100", V(78, 3), V(60, 40), 24, Color4.White, outline: 3f);
         var overlay = Pic(draw, "No Draw", "draw/button_overlay", Vector2.Zero, V(230, 76));
+        // The padlock hangs on the button's corner, clear of its word and its price.
+        Pic(overlay, "No Draw Lock", "draw/padlock", V(104, 30), V(40, 46));
         overlay.SetActive(false);
+        var hint = gc.drawShortHint = Text(draw, "Draw Short Hint", "YOU NEED " + Decimal(GameController.DrawPrice) + " COINS",
+            V(0, -66), V(360, 40), 26, Color4.FromBytes(255, 214, 92), outline: 4f);
+        hint.Element.AddGroup();
+        hint.Element.SetActive(false);
         draw.SetActive(false);
         gc.gacha_button = draw;
         gc.gachaOverlay = overlay;

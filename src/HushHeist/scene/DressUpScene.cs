@@ -4,9 +4,10 @@ using static HushHeist.Core.SceneKit;
 
 namespace HushHeist.Core;
 
-/// <summary>One slot of the item page: the outline (first), the slot's background and the entry's picture.</summary>
-public sealed class ItemSlot(Element button, Element outline, Image background, Image picture)
+/// <summary>One slot of the item page: the outline (first), the slot's background, the entry's picture and the orc tag.</summary>
+public sealed class ItemSlot(Element button, Element outline, Image background, Image picture, Element orcTag)
 {
+    public Element OrcTag { get; } = orcTag;
     public Element Button { get; } = button;
     public Element Outline { get; } = outline;
     public Image Background { get; } = background;
@@ -42,7 +43,8 @@ public sealed class DressUpRig
 public static partial class SceneLayout
 {
     public const int ItemsPerPage = 9;
-    private static readonly string[] CategoryCaptions =
+    /// <summary>What the player calls each category button, on its tile and on the page it opens alike.</summary>
+    public static readonly string[] CategoryCaptions =
         { "HATS", "GLASSES", "NECKLACES", "HOLDABLES", "CAPES", "SPARKLES", "SKINS", "ROPES", "SCENERY" };
     private static readonly string[] CategoryIcons =
     {
@@ -89,7 +91,11 @@ public static partial class SceneLayout
             outline.SetActive(false);
             var background = Pic(b, "Item Slot " + i, "ui/slot", Vector2.Zero, V(112, 112));
             var picture = Pic(b, "Item Picture " + i, null, V(0, 2), V(84, 84));
-            var slot = new ItemSlot(b, outline, background.Image!, picture.Image!);
+            // The skins page lists the orc's skins after the character's: each of them wears this tag.
+            var tag = Pic(b, "Item Orc Tag " + i, "ui/note_pill", V(0, -46), V(58, 24));
+            Text(tag, "Item Orc Tag Word " + i, "ORC", V(0, 1), V(54, 22), 15, SceneKit.Ink);
+            tag.SetActive(false);
+            var slot = new ItemSlot(b, outline, background.Image!, picture.Image!, tag);
             b.Button!.OnClick(() => gc.ItemButton(slot));
             b.Button.Enabled = false;
             slots[i] = slot;

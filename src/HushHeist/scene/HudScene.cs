@@ -19,8 +19,10 @@ public static partial class SceneLayout
         gc.RT[(int)Names.pearl_counter] = pearls;
         Node(pearls, "Pearl Icon", V(-62, 0), V(44, 44));
         Node(pearls, "Shine", Vector2.Zero, Vector2.Zero);
-        var plus = gc.pearlPlusBadge = Pic(pearls, "Plus Badge", "scene/button_round_blue", V(-4, -4), V(26, 26), TopRight);
+        var plus = gc.pearlPlusBadge = Pic(pearls, "Plus Badge", "scene/button_round_blue", V(-4, -4), V(26, 26), TopRight, catchesPresses: true);
         Text(plus, "Plus", "+", V(0, 2), V(26, 26), 22, outline: 2f);
+        plus.AddButton().OnClick(gc.PearlPlus);
+
 
         // Centred on their anchored spots so they stay clear of the character hanging at the top of a trip.
         var counter = Pic(canvas, "Chest Counter", "scene/score_badge", GameController.ChestCounterHome, V(104, 45), TopLeft);
@@ -67,6 +69,18 @@ public static partial class SceneLayout
         var why = Pic(note, "Caught Pill", "ui/note_pill", V(0, -45), V(360, 56));
         gc.caughtNoteWhy = Text(why, "Caught Why", "KEEP STILL WHEN IT STIRS", V(0, 3), V(340, 46), 24, SceneKit.Ink);
         note.SetActive(false);
+    }
+
+    /// <summary>
+    /// There is no shop: the pearl counter's plus tells where pearls are won, in a note put under the counter wherever
+    /// it stands. It lies over every screen's parts, so the title's banner never hides it.
+    /// </summary>
+    private static void BuildPearlTip(GameController gc, Element canvas)
+    {
+        var tip = gc.pearlTip = Pic(canvas, "Pearl Tip", "ui/note_pill", Vector2.Zero, V(290, 64), pivot: TopRight);
+        tip.AddGroup();
+        Text(tip, "Pearl Tip Words", GameController.PearlTipWords, V(0, 3), V(270, 56), 17, SceneKit.Ink);
+        tip.SetActive(false);
     }
 
     /// <summary>The white blink that tells the player Q took a picture: over everything, and never in a press's way.</summary>

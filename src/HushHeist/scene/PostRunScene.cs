@@ -113,14 +113,16 @@ public static partial class SceneLayout
 
     private static void BuildDaily(GameController gc, Element canvas)
     {
-        var holder = Node(canvas, "Daily", V(0, 150), V(450, 300));
+        // Low enough that the ribbon passes under the figure hanging above it, not across its face.
+        var holder = Node(canvas, "Daily", V(0, 60), V(450, 300));
         var banner = Pic(holder, "Daily Banner", "ui/daily_banner", V(-600, 0), V(380, 100));
         Text(banner, "Daily Title", "DAILY CHEST", V(0, 6), V(300, 60), 34, Color4.White, outline: 4f);
         var strip = Pic(holder, "Daily Strip", "ui/daily_strip", V(-600, -60), V(340, 54));
         gc.Ecks = new Element[GameController.DailyChestsPerDay];
         for (var i = 0; i < gc.Ecks.Length; i++)
         {
-            gc.Ecks[i] = Pic(strip, "Cross " + (i + 1), "ui/daily_cross", V(-107 + 107 * i, 0), V(38, 38));
+            // A green tick on each socket of the strip (sockets 85 apart, a hair above its middle): a chest had, not failed.
+            gc.Ecks[i] = Pic(strip, "Done " + (i + 1), "ui/daily_done", V(-85 + 85 * i, 2), V(36, 36));
             gc.Ecks[i].SetActive(false);
         }
         var chest = Pic(holder, "Daily Chest", "ui/daily_chest", V(0, -230), V(200, 173));

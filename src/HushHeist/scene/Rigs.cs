@@ -89,10 +89,14 @@ public sealed class PortraitRig(Element root, Image[] layers)
     public Image[] Layers { get; } = layers;
 }
 
-/// <summary>One roster slot: its button, the portrait of its character, and the dot of a character drawn but not yet looked at.</summary>
-public sealed class RosterSlotRig(Element slot, PortraitRig portrait, Element unseenDot)
+/// <summary>
+/// One roster slot: its button, the portrait of its character, the ring of the character being previewed, and the dot
+/// of a character drawn but not yet looked at.
+/// </summary>
+public sealed class RosterSlotRig(Element slot, PortraitRig portrait, Element selectedRing, Element unseenDot)
 {
     public Element Slot { get; } = slot;
     public PortraitRig Portrait { get; } = portrait;
+    public Element SelectedRing { get; } = selectedRing;
     public Element UnseenDot { get; } = unseenDot;
 }

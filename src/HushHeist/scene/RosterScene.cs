@@ -63,7 +63,9 @@ public static partial class SceneLayout
                 var slot = Pic(panel, "Slot " + Decimal(n), "roster/portrait_slot", V(-2 * SlotStep + SlotStep * i, -12), V(SlotSize, SlotSize), catchesPresses: true);
                 slot.AddButton();
                 var portrait = Portrait(slot, "Portrait", SlotSize);
-                gc.rosterSlots[n] = new RosterSlotRig(slot, portrait, UnseenDot(slot, V(-4, -4), 26));
+                var ring = Pic(slot, "Selected Ring", "roster/slot_selected", Vector2.Zero, V(SlotSize + 14, SlotSize + 14));
+                ring.SetActive(false);
+                gc.rosterSlots[n] = new RosterSlotRig(slot, portrait, ring, UnseenDot(slot, V(-4, -4), 26));
                 gc.char_buttons.Add(slot.Button!);
             }
             ButtonPic(panel, "Previous Panel", "roster/arrow_left", "", V(-100, -82), V(48, 48), gc.LArrow);
@@ -118,7 +120,7 @@ public static partial class SceneLayout
         Backdrop(dialog, "Unlock Backdrop");
         var box = Pic(dialog, "Unlock Box", "scene/panel_card", V(0, 40), V(340, 240), catchesPresses: true);
         Text(box, "Unlock Title", "ARE YOU SURE?", V(0, 88), V(300, 40), 26, Color4.White, outline: 4f);
-        Text(box, "Unlock Question", "UNLOCK THIS\nCHARACTER?", V(0, 5), V(300, 70), 24, Ink);
+        gc.unlockQuestion = Text(box, "Unlock Question", "UNLOCK THIS\nCHARACTER?", V(0, 5), V(320, 70), 22, Ink);
         gc.unlockYes = ButtonPic(box, "Unlock Yes", "scene/button_wide_green", "YES", V(-75, -75), V(130, 58), gc.Yes, 28);
         gc.unlockNo = ButtonPic(box, "Unlock No", "scene/button_wide_blue", "NO", V(75, -75), V(130, 58), gc.No, 28);
         dialog.SetActive(false);
@@ -128,9 +130,12 @@ public static partial class SceneLayout
 
     private static void BuildInfoPanel(GameController gc, Element canvas)
     {
-        // The backdrop's own tint fades in; its seven children pop in one after another, the close button last.
-        var panel = Pic(canvas, "Info Panel", "scene/modal_backdrop", Vector2.Zero, V(2000, 2000), catchesPresses: true);
-        panel.Image!.Color = new Color4(0, 0, 0, 0);
+        // The backdrop's own tint fades in; its eight children pop in one after another, the close button last. The
+        // card goes first, so the roster never shows between the rows, and the backdrop dims the rest as the
+        // settings' does.
+        var panel = Pic(canvas, "Info Panel", "ui/backdrop_plain", Vector2.Zero, V(2000, 2000), catchesPresses: true);
+        panel.Image!.Color = GameController.InfoShadeClosed;
+        Pic(panel, "Info Card", "ui/card_plain", V(0, -22), V(432, 412));
         var card = Pic(panel, "Info Header", "ui/panel_header", V(0, 200), V(380, 74));
         Text(card, "Info Title", "WHAT THE STATS DO", V(0, 3), V(340, 50), 26, Color4.White, outline: 4f);
         string[] icons = { "speed", "luck", "brawn", "sneak", "tiny" };

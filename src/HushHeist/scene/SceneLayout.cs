@@ -39,6 +39,7 @@ public static partial class SceneLayout
         BuildRevive(gc, canvas);
         BuildGift(gc, canvas);
         BuildStory(gc, canvas);
+        BuildPearlTip(gc, canvas);
         BuildScreenshotFlash(gc, canvas);
     }
 }

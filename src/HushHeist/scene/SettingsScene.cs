@@ -126,10 +126,12 @@ public static partial class SceneLayout
                 star.Image!.Color = StarGold;
                 stars[s] = star.Image;
             }
-            rows[r] = Text(card, "Rarity " + (r + 1) + " Odds", "", V(62, y + 9), V(270, 24), 17, SceneKit.Ink, TextAlign.Left);
+            // The sparkly row's rainbow passes through pale yellows: a dark outline keeps every hue readable on the cream card.
+            var sparkly = r == rows.Length - 1;
+            rows[r] = Text(card, "Rarity " + (r + 1) + " Odds", "", V(62, y + 9), V(270, 24), 17, SceneKit.Ink, TextAlign.Left, outline: sparkly ? 2f : 0f);
             names[r] = Text(card, "Rarity " + (r + 1) + " Names", "", V(5, y - 12), V(390, 20), 12.5f, SceneKit.Ink, TextAlign.Left);
             // The sparkly row shimmers through the rainbow, as sparkly characters do.
-            if (r == rows.Length - 1)
+            if (sparkly)
                 rows[r].Element.AddBehaviour(new RainbowInfo { rainbow = gc.rainbow, txt = rows[r], imgs = stars });
         }
         Text(card, "Banner Odds Title", "ACCESSORY BANNERS", V(0, -130), V(380, 26), 19, SceneKit.Ink);

@@ -24,6 +24,7 @@ public static partial class SceneLayout
         var banner = TitleButton(group, "Special Banner", "scene/banner_special", "NEW ACCESSORIES!", V(0, -340), V(360, 90), gc.AccessoriesBannerOn, 26);
         banner.Scale = V(0, 1);
         gc.specialBanner = banner;
+        gc.specialBannerCaption = banner.Children[0].Label!;
 
         // Tickets are spent on the banners, so the bubble sits on the banner that opens them.
         var bubble = Pic(banner, "Ticket Bubble", "scene/ticket_bubble", V(-30, -6), V(50, 50), TopRight, V(0.3f, 0.3f));

@@ -52,6 +52,22 @@ public class AccessoryDrawTests
         t.ToTitle();
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_title_promises_new_accessories_only_while_a_banner_has_one_left(bool allOwned)
+    {
+        string[] names = { "Hats", "Glasses", "Necklaces", "Holdables", "Capes", "Particles", "Char Skins", "Rope", "Orc Skins", "Backgrounds" };
+        var banners = TestGame.Catalogue.MonthlyBanner.Concat(TestGame.Catalogue.StandardBanner).ToArray();
+        using var t = new TestGame(prepareSave: Player(more: s =>
+        {
+            // One entry short of everything, or everything.
+            foreach (var e in banners.Where(e => allOwned || (e.type, e.positionInArray) != (banners[0].type, banners[0].positionInArray))) s.SetInt(SaveKeys.Unlock(names[e.type], e.positionInArray), 1);
+        }));
+        t.ToTitle();
+        Assert.Equal(allOwned ? "ALL ACCESSORIES!" : "NEW ACCESSORIES!", t.Game.specialBannerCaption.Text);
+    }
+
     [Fact]
     public void Fresh_pools_hold_every_banner_entry_not_owned_in_ascending_order()
     {

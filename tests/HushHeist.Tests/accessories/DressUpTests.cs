@@ -220,6 +220,25 @@ public class DressUpTests
         Assert.Equal(g.backgrounds[1].bgColor, again.App.ClearColor);
     }
 
+    [Fact]
+    public void Every_page_is_headed_by_its_tiles_word_and_the_skins_page_tags_only_the_orcs_skins()
+    {
+        using var t = new TestGame(prepareSave: Owning());
+        var g = t.Game;
+        OpenRoom(t);
+        for (var button = 0; button < SceneLayout.ItemsPerPage; button++)
+        {
+            OpenCategory(t, button);
+            var tile = g.categories[button].Children.First(c => c.Label is not null).Label!.Text;
+            Assert.Equal(tile, g.dressUpRig.Header.Text);
+            var tagged = g.items.Where(s => s.OrcTag.ActiveInHierarchy).Select(s => (s.Category, s.Entry));
+            var orcs = g.items.Where(s => s.Category == 8).Select(s => (s.Category, s.Entry));
+            Assert.Equal(orcs, tagged);
+            Assert.Equal(button == 6, orcs.Any());
+            CloseItems(t);
+        }
+    }
+
     /// <summary>Everything a player sees of the accessories: the figure's layers, the rope, the orc and the sky.</summary>
     private static string Look(GameController g) => string.Join("|",
         g.imgs.Select(i => i.Sprite + "@" + i.Color)

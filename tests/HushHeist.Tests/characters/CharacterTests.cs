@@ -192,20 +192,41 @@ public class CharacterTests
         t.Click(t.Game.returnToGacha);
         t.Until(() => t.Game.back_button.Button!.Clickable, 5, "the orc's return");
         Assert.True(t.Game.gachaOverlay.ActiveSelf);
-        Assert.False(t.Game.gacha_button.Button!.Clickable);
+        Assert.False(t.Game.drawShortHint.Element.ActiveInHierarchy);
     }
 
     [Theory]
-    [InlineData(99, 1, false)]
-    [InlineData(100, 29, true)]
-    [InlineData(500, 30, false)]
-    public void A_draw_is_offered_with_a_hundred_coins_while_someone_is_left_to_find(int coins, int collected, bool offered)
+    [InlineData(99, 1, false, true)]
+    [InlineData(100, 29, true, true)]
+    [InlineData(500, 30, false, false)]
+    public void A_draw_is_offered_with_a_hundred_coins_while_someone_is_left_to_find(int coins, int collected, bool offered, bool takesPresses)
     {
         var owned = Enumerable.Range(1, collected - 1).ToArray();
         using var t = new TestGame(prepareSave: Player(coins: coins, owned: owned));
         OpenDraw(t);
-        Assert.Equal(offered, t.Game.gacha_button.Button!.Clickable);
+        Assert.Equal(takesPresses, t.Game.gacha_button.Button!.Clickable);
         Assert.Equal(!offered, t.Game.gachaOverlay.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_press_short_of_coins_names_the_price_and_spends_nothing()
+    {
+        using var t = new TestGame(prepareSave: Player(coins: 99));
+        OpenDraw(t);
+        var hint = t.Game.drawShortHint;
+        Assert.False(hint.Element.ActiveInHierarchy);
+        t.Click(t.Game.gacha_button);
+        Assert.True(hint.Element.ActiveInHierarchy);
+        Assert.Equal("YOU NEED 100 COINS", hint.Text);
+        // Pressed again mid-shake: still nothing spent, and the button ends at its own place.
+        t.Frames(3);
+        t.Click(t.Game.gacha_button);
+        t.Seconds(3);
+        Assert.False(hint.Element.ActiveInHierarchy);
+        Assert.Equal((99, 99), (t.Game.coins, t.Store.GetInt(SaveKeys.Coins)));
+        Assert.Equal(1, t.Store.GetInt(SaveKeys.CharactersCollected));
+        Assert.Equal(ScreenId.Draw, t.Game.OpenScreen);
+        Assert.Equal(new System.Numerics.Vector2(0, 130), t.Game.gacha_button.AnchoredPosition);
     }
 
     [Theory]
@@ -279,6 +300,7 @@ public class CharacterTests
         t.Click(t.Game.cs_pearl_button);
         t.Frames(30);
         Assert.Equal(unlocks, t.Game.areYouSure.ActiveSelf);
+        if (unlocks) Assert.Equal("UNLOCK THIS CHARACTER\nFOR 300 PEARLS?", t.Game.unlockQuestion.Text);
         if (!unlocks)
         {
             Assert.Equal(pearls, t.Store.GetInt(SaveKeys.Pearls));
@@ -296,6 +318,22 @@ public class CharacterTests
         Assert.Equal(2, t.Store.GetInt(SaveKeys.CharactersCollected));
         Assert.True(t.Game.cs_pick_character.ActiveSelf);
         Assert.False(t.Game.cs_pearl_button.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_previewed_character_wears_the_ring_in_its_panel_and_only_there()
+    {
+        using var t = new TestGame(prepareSave: Player(owned: 2));
+        OpenRoster(t);
+        int[] Ringed() => Enumerable.Range(0, Catalogue.CharacterCount).Where(n => t.Game.rosterSlots[n].SelectedRing.ActiveInHierarchy).ToArray();
+        OpenCategory(t, 0);
+        Assert.Equal(new[] { 0 }, Ringed()); // the character in play, before any tap
+        t.Click(t.Game.rosterSlots[3].Slot);
+        Assert.Equal(new[] { 3 }, Ringed());
+        t.Click(t.Game.rosterPanels[0].Children.First(c => c.Name == "Next Panel"));
+        Assert.Empty(Ringed());
+        t.Click(t.Game.rosterSlots[7].Slot);
+        Assert.Equal(new[] { 7 }, Ringed());
     }
 
     [Fact]
@@ -351,15 +389,15 @@ public class CharacterTests
     }
 
     [Fact]
-    public void The_info_panel_closes_only_once_all_seven_parts_are_in()
+    public void The_info_panel_closes_only_once_all_eight_parts_are_in()
     {
         using var t = new TestGame(prepareSave: Player());
         OpenRoster(t);
         var panel = t.Game.info_panel;
         t.Game.Info();
         var close = panel.Children[^1];
-        Assert.Equal(7, panel.ChildCount);
-        t.Until(() => panel.Children.Count(c => c.ActiveSelf) == 6, 2, "six parts");
+        Assert.Equal(8, panel.ChildCount);
+        t.Until(() => panel.Children.Count(c => c.ActiveSelf) == 7, 2, "seven parts");
         Assert.False(close.Button!.Clickable);
         t.Until(() => close.Button!.Clickable, 2, "the close button");
         Assert.All(panel.Children, c => Assert.True(c.ActiveSelf));

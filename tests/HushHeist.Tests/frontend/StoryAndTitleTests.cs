@@ -105,4 +105,33 @@ public class StoryAndTitleTests
         t.Seconds(0.2);
         Assert.False(seq.Running);
     }
+
+    [Fact]
+    public void The_pearl_plus_says_where_pearls_come_from_on_the_title_and_the_note_goes_with_the_screen()
+    {
+        using var t = new TestGame(prepareSave: StartupTests.Returning);
+        t.ToTitle();
+        var tip = t.Game.pearlTip;
+        t.Click(t.Game.pearlPlusBadge);
+        Assert.True(tip.ActiveInHierarchy);
+        Assert.Equal(GameController.PearlTipWords, tip.Children[0].Label!.Text);
+        t.Seconds(4);
+        Assert.False(tip.ActiveInHierarchy);
+        // Shown again and the title left at once: the note does not hang over the roster.
+        t.Click(t.Game.pearlPlusBadge);
+        t.Click(t.Game.charactersButton);
+        t.Until(() => t.Game.OpenScreen == ScreenId.Roster && t.Game.ScreenSettled, 3, "the roster");
+        Assert.False(tip.ActiveInHierarchy);
+        Assert.Empty(t.Game.SeamFaults());
+    }
+
+    [Fact]
+    public void The_pearl_plus_takes_no_press_in_a_trip()
+    {
+        using var t = new TestGame(prepareSave: StartupTests.Returning);
+        t.ToTitle();
+        t.Click(t.Game.playButton);
+        t.Seconds(1);
+        Assert.False(t.Game.pearlPlusBadge.Button!.Clickable);
+    }
 }

@@ -38,7 +38,7 @@ public class FocusTests
         t.TapKey(Key.Tab);
         Assert.True(t.Platform.Focus.Visible);
         var order = Order(t);
-        Assert.Equal(new[] { "Settings Button", "Play Button", "Characters Button", "Accessories Button" }, order[..4]);
+        Assert.Equal(new[] { "Settings Button", "Plus Badge", "Play Button", "Characters Button", "Accessories Button" }, order[..5]);
         Assert.Equal(order[0], Focused(t));
         var seen = new List<string?>();
         for (var i = 0; i < order.Length; i++)
