@@ -21,7 +21,7 @@ public sealed partial class GameController
     private static readonly Color4 ModelSparkle = Color4.FromBytes(221, 105, 255), ModelTinySparkle = Color4.FromBytes(120, 176, 255);
     // Far enough above the top edge that a counter left at full alpha stays out of sight.
     private static readonly Vector2 OutOfView = new(-25, 75);
-    private static readonly Vector2 PrizeAfterReroll = new(0, 185), PrizeAfterReturn = new(0, 150);
+    private static readonly Vector2 PrizeAfterReroll = SceneLayout.PrizeSpot, PrizeAfterReturn = SceneLayout.PrizeSpot;
     private Vector2 _pulseFrom, _pulseTo;
 
     public void BackToTitleScreen()
@@ -282,18 +282,18 @@ public sealed partial class GameController
         StartSequence(Pearl_Orc_Open(monthly, buttons, r));
     }
 
-    /// <summary>The prize fades and rises out of the way.</summary>
+    /// <summary>The prize fades and sinks out of the way.</summary>
     private void PutPrizeAway()
     {
         if (accessoryModelActive)
         {
             AlphaLerper(0.15f, accessoryModel.Group!, 1f, 0f);
-            SingleAnchorPositionLerper(0.15f, accessoryModel, accessoryModel.AnchoredPosition, V(0, 100));
+            SingleAnchorPositionLerper(0.15f, accessoryModel, accessoryModel.AnchoredPosition, SceneLayout.PrizeSpot - V(0, 50));
         }
         else
         {
             ColorLerp(0.15f, pearl_orc_accessory.Image!, Color4.White, new Color4(1, 1, 1, 0));
-            SingleAnchorPositionLerper(0.15f, pearl_orc_accessory, pearl_orc_accessory.AnchoredPosition, V(0, 100));
+            SingleAnchorPositionLerper(0.15f, pearl_orc_accessory, pearl_orc_accessory.AnchoredPosition, SceneLayout.PrizeSpot - V(0, 50));
         }
     }
 

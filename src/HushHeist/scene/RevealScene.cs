@@ -36,6 +36,11 @@ public static partial class SceneLayout
 {
     public static readonly Vector2 PearlOrcParked = V(0, -500);
     public const float PrizeSize = 200f;
+    /// <summary>
+    /// Where a prize shows, every time: high enough that its name fits under it, clear of the result buttons and
+    /// their ribbon, and low enough to stay clear of the pearl counter.
+    /// </summary>
+    public static readonly Vector2 PrizeSpot = V(0, 200);
 
     private static void BuildReveal(GameController gc, Element canvas)
     {
@@ -64,7 +69,7 @@ public static partial class SceneLayout
 
         // The mannequin shares the characters' frame, so a worn piece sits on it as on a character.
         var size = V(PrizeSize, PrizeSize);
-        var model = Node(stage, "Accessory Model", V(0, 150), size);
+        var model = Node(stage, "Accessory Model", PrizeSpot, size);
         model.AddGroup();
         var modelRope = Pic(model, "Model Rope", null, V(0, 200), V(14, 360));
         var modelCape = Pic(model, "Model Cape", null, Vector2.Zero, size);
@@ -80,11 +85,12 @@ public static partial class SceneLayout
         gc.am_accessoryModel = new[] { modelHat.Image!, modelGlasses.Image!, modelNecklace.Image!, modelHoldable.Image!, modelCape.Image!, modelRope.Image! };
 
         // Drawn at twice the size and pulsed around half scale, so the icon stays crisp.
-        var icon = Pic(stage, "Pearl Orc Accessory", null, V(0, 150), size * 2f);
+        var icon = Pic(stage, "Pearl Orc Accessory", null, PrizeSpot, size * 2f);
         icon.Scale = V(0.5f, 0.5f);
         icon.SetActive(false);
         gc.pearl_orc_accessory = icon;
-        var name = Text(stage, "Pearl Orc Text", "", V(0, 78), V(420, 50), 30, Color4.FromBytes(255, 226, 92), outline: 5f);
+        // Just under the prize's frame, never across the mannequin's stand.
+        var name = Text(stage, "Pearl Orc Text", "", PrizeSpot - V(0, PrizeSize / 2 + 16), V(420, 50), 30, Color4.FromBytes(255, 226, 92), outline: 5f);
         name.Element.SetActive(false);
         gc.pearl_orc_text = name;
         var sparkle = Pic(stage, "Sparkle", "ui/sparkle", Vector2.Zero, V(70, 70));

@@ -69,6 +69,30 @@ public class AccessoryDrawTests
     }
 
     [Fact]
+    public void The_prizes_name_sits_under_its_frame_and_clear_of_the_ribbon_after_a_draw_and_a_draw_again()
+    {
+        using var t = new TestGame(prepareSave: Player(pearls: 300));
+        OpenBanner(t);
+        var results = DrawForPearls(t, true);
+        for (var draw = 0; draw < 2; draw++)
+        {
+            var g = t.Game;
+            var prize = g.accessoryModelActive ? g.accessoryModel : g.pearl_orc_accessory;
+            var name = g.pearl_orc_text.Element;
+            var textHalf = g.pearl_orc_text.FontSize / 2f;
+            var ribbonTop = results.Badge.WorldPosition.Y + results.Badge.Size.Y / 2f;
+            Assert.Equal(SceneLayout.PrizeSpot, prize.AnchoredPosition);
+            Assert.True(name.WorldPosition.Y + textHalf < prize.WorldPosition.Y - SceneLayout.PrizeSize / 2f + textHalf, "the name runs into the prize");
+            Assert.True(name.WorldPosition.Y - textHalf > ribbonTop, "the name touches the ribbon");
+            if (draw == 0)
+            {
+                t.Click(results.Again);
+                results = WaitForResults(t, true);
+            }
+        }
+    }
+
+    [Fact]
     public void Fresh_pools_hold_every_banner_entry_not_owned_in_ascending_order()
     {
         using var fresh = new TestGame(prepareSave: Player());
@@ -394,7 +418,7 @@ public class AccessoryDrawTests
         Assert.Null(g.am_accessoryModel[1].Sprite);
         Assert.Equal(g.hats[17].Image(0), g.am_accessoryModel[0].Sprite);
         Assert.False(results.Again.ActiveSelf);
-        Assert.Equal(new System.Numerics.Vector2(0, 150), g.accessoryModel.AnchoredPosition);
+        Assert.Equal(SceneLayout.PrizeSpot, g.accessoryModel.AnchoredPosition);
     }
 
     [Fact]
