@@ -85,20 +85,7 @@ public sealed partial class GameController
         StartPanelMove(AreUSure());
     }
 
-    private IEnumerator NotEnoughPearls()
-    {
-        var button = cs_pearl_button;
-        // Around its home, not where a shake cut short left it, so a quick second press never moves it for good.
-        var home = HomeOf(button);
-        var warning = new Color4(1f, 0.35f, 0.35f, 1f);
-        StartSequence(Over(0.5f, f => pearl_txt.Color = Color4.Lerp(warning, Color4.White, f)));
-        for (var i = 0; i < 2; i++)
-        {
-            yield return SingleAnchorPositionLerper(0.05f, button, home, home + V(-10, 0));
-            yield return SingleAnchorPositionLerper(0.05f, button, home + V(-10, 0), home + V(10, 0));
-        }
-        yield return SingleAnchorPositionLerper(0.05f, button, home + V(10, 0), home);
-    }
+    private IEnumerator NotEnoughPearls() => ShakeShortOf(cs_pearl_button, pearl_txt);
 
     /// <summary>The question names what a yes costs, so nobody pays without seeing the price.</summary>
     public static string UnlockQuestion(int price) =>

@@ -50,20 +50,10 @@ public sealed partial class GameController
     /// <summary>A press short of coins: the button shakes, the coin counter flashes and the hint names the price.</summary>
     private IEnumerator DrawShortOfCoins()
     {
-        var button = gacha_button;
-        // Around its home, so a second press during a shake never leaves it off its place.
-        var home = HomeOf(button);
         var hint = drawShortHint.Element;
         hint.SetActive(true);
         hint.Group!.Alpha = 1f;
-        var warning = new Color4(1f, 0.35f, 0.35f, 1f);
-        StartSequence(Over(0.5f, f => coin_txt.Color = Color4.Lerp(warning, Color4.White, f)));
-        for (var i = 0; i < 2; i++)
-        {
-            yield return SingleAnchorPositionLerper(0.05f, button, home, home + V(-10, 0));
-            yield return SingleAnchorPositionLerper(0.05f, button, home + V(-10, 0), home + V(10, 0));
-        }
-        yield return SingleAnchorPositionLerper(0.05f, button, home + V(10, 0), home);
+        yield return ShakeShortOf(gacha_button, coin_txt);
         yield return Wait.Seconds(1.5);
         yield return AlphaLerper(0.3f, hint.Group!, 1f, 0f);
         hint.SetActive(false);

@@ -77,6 +77,24 @@ public sealed partial class GameController
         return SinglePositionLerper(duration, flyer, flyer.WorldPosition, counter.WorldPosition);
     }
 
+    private static readonly Color4 ShortWarning = new(1f, 0.35f, 0.35f, 1f);
+
+    /// <summary>
+    /// A press short of coins or pearls: the button shakes and the counter it needs flashes red. The shake goes
+    /// round the button's home, not where a shake cut short left it, so a quick second press never moves it for good.
+    /// </summary>
+    private IEnumerator ShakeShortOf(Element button, Label counter)
+    {
+        var home = HomeOf(button);
+        StartSequence(Over(0.5f, f => counter.Color = Color4.Lerp(ShortWarning, Color4.White, f)));
+        for (var i = 0; i < 2; i++)
+        {
+            yield return SingleAnchorPositionLerper(0.05f, button, home, home + V(-10, 0));
+            yield return SingleAnchorPositionLerper(0.05f, button, home + V(-10, 0), home + V(10, 0));
+        }
+        yield return SingleAnchorPositionLerper(0.05f, button, home + V(10, 0), home);
+    }
+
     /// <summary>Waits until every one of the moves has ended.</summary>
     public static IEnumerator All(params Sequence[] moves)
     {
