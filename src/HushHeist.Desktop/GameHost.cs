@@ -129,7 +129,7 @@ public static class GameHost
         var fonts = new FontLibrary(fontFile ?? Path.Combine(content, "fonts", "Comfortaa-Bold.ttf"), log);
         // The clips take a moment to synthesise; they are made once the window is open (see ClipSynthesis.Begin),
         // beside the first frames, queued after the pictures, which the first frame needs sooner.
-        var clips = new ClipSynthesis { Failure = log.Log };
+        var clips = new ClipSynthesis(new ClipDiskCache(UserFolders.SoundCache(Environment.GetEnvironmentVariable))) { Failure = log.Log };
         var starting = Task.Factory.StartNew(() => Start(options, log, notices, times, clips, art, fonts, catalogue),
             CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         return (art, fonts, clips, starting);

@@ -24,16 +24,18 @@ public sealed class ClipSynthesis
     private bool _done, _lengthsOnly;
     private readonly TaskCompletionSource _go = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
-    public ClipSynthesis()
+    /// <param name="cache">Where clips made by this build are kept between runs; null makes every clip each start.</param>
+    public ClipSynthesis(ClipDiskCache? cache = null)
     {
+        _cache = cache;
         _clips = new Task<SoundClip>?[SoundBank.EffectCount + 3];
-        _clips[SoundBank.EffectCount] = Behind(SoundBank.MakeMusic);
-        _clips[SoundBank.EffectCount + 1] = Behind(SoundBank.MakeChirping);
-        _clips[SoundBank.EffectCount + 2] = Behind(SoundBank.MakeRope);
+        _clips[SoundBank.EffectCount] = Behind("music", SoundBank.MakeMusic);
+        _clips[SoundBank.EffectCount + 1] = Behind("chirping", SoundBank.MakeChirping);
+        _clips[SoundBank.EffectCount + 2] = Behind("rope", SoundBank.MakeRope);
         for (var i = 0; i < SoundBank.EffectCount; i++)
         {
             var slot = i;
-            _clips[i] = Behind(() => SoundBank.MakeEffect(slot));
+            _clips[i] = Behind("effect-" + slot.ToString(System.Globalization.CultureInfo.InvariantCulture), () => SoundBank.MakeEffect(slot));
         }
         // As plain tasks: the typed overload would keep every clip in its result array.
         _all = Task.WhenAll((IEnumerable<Task>)_clips!);
@@ -56,12 +58,17 @@ public sealed class ClipSynthesis
     /// On a worker below the window's thread: the window opening beside the synthesis (a software GL's set-up
     /// is heavy work of its own) must not wait for a core.
     /// </summary>
-    private Task<SoundClip> Behind(Func<SoundClip> make) => Task.Run(async () =>
+    private Task<SoundClip> Behind(string slot, Func<SoundClip> make) => Task.Run(async () =>
     {
         await _go.Task.ConfigureAwait(false);
         BackgroundWork.LowerThisThread();
-        return make();
+        if (_cache?.TryRead(slot) is { } kept) return kept;
+        var clip = make();
+        _cache?.Write(slot, clip);
+        return clip;
     });
+
+    private readonly ClipDiskCache? _cache;
 
     /// <summary>
     /// Lets the synthesis begin. Held back until the window is open: its threads' fresh memory faults in pages

@@ -25,6 +25,9 @@ public static class UserFolders
         return Path.Combine(root, AppFolder, "art");
     }
 
+    /// <summary>The per-user cache folder for synthesised sound: beside the art's.</summary>
+    public static string SoundCache(Func<string, string?> env) => Path.Combine(Path.GetDirectoryName(ArtCache(env))!, "sound");
+
     /// <summary>
     /// The screenshot folder: the pictures folder's hush-heist/ when there is a pictures folder
     /// ($XDG_PICTURES_DIR, then the one named in the XDG user-dirs file, then ~/Pictures when it
