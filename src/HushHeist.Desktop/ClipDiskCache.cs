@@ -68,11 +68,11 @@ public sealed class ClipDiskCache
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
-    /// <summary>Clips of earlier builds can never be read again.</summary>
+    /// <summary>Clips of earlier builds can never be read again, nor can a write a kill cut short.</summary>
     private void PruneOtherBuilds()
     {
-        foreach (var file in Directory.EnumerateFiles(_folder, "*.clip"))
-            if (!file.EndsWith("_" + _build + ".clip", StringComparison.Ordinal))
+        foreach (var file in Directory.EnumerateFiles(_folder))
+            if (!file.EndsWith("_" + _build + ".clip", StringComparison.Ordinal) && !file.EndsWith("." + Environment.ProcessId + ".part", StringComparison.Ordinal))
                 try { File.Delete(file); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 }

@@ -11,6 +11,7 @@ public class ClipDiskCacheTests
         var folder = Directory.CreateTempSubdirectory("hush-heist-clips-").FullName;
         var clip = new SoundClip("music", 44100, [0f, 0.5f, -1f, 0.25f], loops: true);
         new ClipDiskCache(folder, build: "old").Write("music", clip);
+        File.WriteAllBytes(Path.Combine(folder, "rope_new.clip.1.part"), [1, 2, 3]);
         var cache = new ClipDiskCache(folder, build: "new");
         Assert.Null(cache.TryRead("music"));
 
@@ -18,7 +19,7 @@ public class ClipDiskCacheTests
         var back = cache.TryRead("music")!;
         Assert.Equal((clip.Name, clip.SampleRate, clip.Loops), (back.Name, back.SampleRate, back.Loops));
         Assert.Equal(clip.Samples, back.Samples);
-        // Another build's clips can never be read again, so they go.
+        // Another build's clips, and a write a kill cut short, can never be read again, so they go.
         Assert.Single(Directory.GetFiles(folder));
 
         var file = Directory.GetFiles(folder).Single();
