@@ -70,7 +70,7 @@ public sealed class HeadlessGame : IDisposable
 
     public void Click(Element button)
     {
-        var centre = Vector2.Transform((new Vector2(0.5f, 0.5f) - button.Pivot) * button.Size, button.LocalToWorld);
+        var centre = button.WorldCentre;
         if (Scene.ButtonAt(centre) is not { Clickable: true } reached || reached != button.Button)
             throw new InvalidOperationException($"'{button.Name}' cannot be clicked now.");
         Press(Scene.CanvasToScreen(centre));

@@ -47,7 +47,7 @@ public sealed class ScreenPictures
             foreach (var root in _screensToPrepare)
             {
                 Asked(root);
-                Gather(root, root.LocalToWorld);
+                Gather(root);
             }
             _screensToPrepare.Clear();
             _fonts.Prefetch(_textSizes);
@@ -102,17 +102,16 @@ public sealed class ScreenPictures
         for (var i = 0; i < e.ChildCount; i++) Mark(e.GetChild(i), underReleased);
     }
 
-    private void Gather(Element e, Matrix3x2 world)
+    private void Gather(Element e)
     {
         var ppu = _scene.PixelsPerUnit;
         if (e.Image is { Sprite: { } name }) Want(name, e.Size * ppu);
         if (e.Label is { Text.Length: > 0 } label)
-            _textSizes.Add(label.FontSize * ppu * MathF.Sqrt(world.M21 * world.M21 + world.M22 * world.M22));
-        for (var i = 0; i < e.ChildCount; i++)
         {
-            var child = e.GetChild(i);
-            Gather(child, child.LocalToWorld);
+            var world = e.LocalToWorld;
+            _textSizes.Add(label.FontSize * ppu * MathF.Sqrt(world.M21 * world.M21 + world.M22 * world.M22));
         }
+        for (var i = 0; i < e.ChildCount; i++) Gather(e.GetChild(i));
     }
 
     /// <summary>Starts the picture on a worker, to be uploaded as soon as it is made.</summary>

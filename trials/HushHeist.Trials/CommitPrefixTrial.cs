@@ -120,7 +120,10 @@ public static class CommitPrefixTrial
         var flags = new bool[Catalogue.CharacterCount];
         if (save.TryGetValue(SaveKeys.Characters, out var text) && text is string encoded)
         {
-            var read = new SavedValues(new TextOnlyStore(encoded), new RecordingDevLog()).GetBoolArray(SaveKeys.Characters);
+            // Read as the game reads it, from a save that holds only the flags.
+            var one = new MemorySaveStore();
+            one.SetString(SaveKeys.Characters, encoded);
+            var read = new SavedValues(one, new RecordingDevLog()).GetBoolArray(SaveKeys.Characters);
             for (var i = 0; i < Math.Min(read.Length, flags.Length); i++) flags[i] = read[i];
         }
         flags[0] = true;
@@ -202,21 +205,5 @@ public static class CommitPrefixTrial
             var (frame, reviving) = context();
             commits.Add(new Commit(frame, reviving, erases, writes));
         }
-    }
-
-    /// <summary>Holds one string, so the game's own reader decodes the saved flags.</summary>
-    private sealed class TextOnlyStore(string text) : ISaveStore
-    {
-        public int GetInt(string key, int defaultValue = 0) => defaultValue;
-        public float GetFloat(string key, float defaultValue = 0f) => defaultValue;
-        public string GetString(string key, string defaultValue = "") => text;
-        public bool HasKey(string key) => true;
-        public void SetInt(string key, int value) => throw new NotSupportedException();
-        public void SetFloat(string key, float value) => throw new NotSupportedException();
-        public void SetString(string key, string value) => throw new NotSupportedException();
-        public void DeleteAll() => throw new NotSupportedException();
-        public void BeginTransaction() { }
-        public void EndTransaction() { }
-        public void AbandonTransaction() { }
     }
 }

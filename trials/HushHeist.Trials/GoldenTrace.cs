@@ -18,18 +18,14 @@ public static class GoldenTrace
     /// <summary>One line a frame: "frame scene-hash | sounds | writes".</summary>
     public static List<string> Record(int frames, int seed)
     {
-        var catalogue = Catalogue.Load(GameSession.DefaultContentFolder);
         var commits = new List<CommitPrefixTrial.Commit>();
         var frame = 0;
         var memory = new MemorySaveStore();
         var log = new RecordingDevLog();
-        var clock = new Clock();
-        var audio = new HeadlessAudioDevice(clock);
-        var app = new HeadlessAppServices { ScreenSize = new Vector2(540, 960) };
         using var keeper = new RetryingSaveStore(new CommitPrefixTrial.CommitRecorder(memory, commits, () => (frame, false)), log, new NoticeBoard());
-        var platform = new GamePlatform(new Scene(app.ScreenSize), clock, new Input(), audio, keeper, new SeededRandom(seed),
-            new FixedLocalDate(new DateTime(2026, 12, 23), CultureInfo.InvariantCulture), app, log);
-        var session = GameSession.Create(platform, catalogue);
+        var platform = HeadlessGame.NewPlatform(keeper, seed, log);
+        var audio = (HeadlessAudioDevice)platform.AudioDevice;
+        var session = GameSession.Create(platform, HeadlessGame.SharedContent);
         var player = new AutoPlayer(platform.Scene, seed);
         var lines = new List<string>(frames);
         var sounds = 0;

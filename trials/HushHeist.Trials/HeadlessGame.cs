@@ -14,6 +14,21 @@ public sealed class HeadlessGame : IDisposable
     public const float Step = 1f / 60f;
     private static readonly Lazy<Catalogue> SharedCatalogue = new(() => Catalogue.Load(GameSession.DefaultContentFolder));
 
+    /// <summary>The catalogue every headless game of a process shares: it is the same files each time.</summary>
+    public static Catalogue SharedContent => SharedCatalogue.Value;
+
+    /// <summary>
+    /// The machine a headless game runs on: a 540x960 screen, sound recorded rather than played, the game's own
+    /// seeded rolls and a fixed date, writing through <paramref name="save"/>.
+    /// </summary>
+    public static GamePlatform NewPlatform(ISaveStore save, int seed, IDevLog log)
+    {
+        var clock = new Clock();
+        var app = new HeadlessAppServices { ScreenSize = new Vector2(540, 960) };
+        return new GamePlatform(new Scene(app.ScreenSize), clock, new Input(), new HeadlessAudioDevice(clock), save,
+            new SeededRandom(seed), new FixedLocalDate(new DateTime(2026, 12, 23), CultureInfo.InvariantCulture), app, log);
+    }
+
     public HeadlessGame(string savePath, int seed, Func<ISaveStore, ISaveStore>? storeBelow = null)
     {
         Log = new RecordingDevLog();
@@ -23,10 +38,7 @@ public sealed class HeadlessGame : IDisposable
         {
             if (Store.Notice is { } notice) Notices.Tell(notice);
             Keeper = new RetryingSaveStore(storeBelow?.Invoke(Store) ?? Store, Log, Notices);
-            Clock = new Clock();
-            App = new HeadlessAppServices { ScreenSize = new Vector2(540, 960) };
-            Platform = new GamePlatform(new Scene(App.ScreenSize), Clock, new Input(), new HeadlessAudioDevice(Clock), Keeper,
-                new SeededRandom(seed), new FixedLocalDate(new DateTime(2026, 12, 23), CultureInfo.InvariantCulture), App, Log);
+            Platform = NewPlatform(Keeper, seed, Log);
             Session = GameSession.Create(Platform, SharedCatalogue.Value);
         }
         catch
@@ -41,8 +53,8 @@ public sealed class HeadlessGame : IDisposable
     public NoticeBoard Notices { get; }
     public SqliteSaveStore Store { get; }
     public RetryingSaveStore Keeper { get; }
-    public Clock Clock { get; }
-    public HeadlessAppServices App { get; }
+    public Clock Clock => Platform.Clock;
+    public HeadlessAppServices App => (HeadlessAppServices)Platform.App;
     public GamePlatform Platform { get; }
     public GameSession Session { get; }
     public GameController Game => Session.Game;

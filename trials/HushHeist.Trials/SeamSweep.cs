@@ -124,7 +124,6 @@ public static class SeamSweep
     private sealed class SweepGame : IDisposable
     {
         private const float Step = 1f / 60f;
-        private static readonly Lazy<Catalogue> SharedCatalogue = new(() => Catalogue.Load(GameSession.DefaultContentFolder));
         private readonly List<CommitPrefixTrial.Commit> _commits = new();
         private readonly List<Element> _buttons = new();
         private readonly RetryingSaveStore _keeper;
@@ -139,11 +138,8 @@ public static class SeamSweep
             var log = new RecordingDevLog();
             _keeper = new RetryingSaveStore(new CommitPrefixTrial.CommitRecorder(memory, _commits, () => (_frame, Game?.revivePanel.ActiveInHierarchy == true)),
                 log, new NoticeBoard());
-            var clock = new Clock();
-            var app = new HeadlessAppServices { ScreenSize = new Vector2(540, 960) };
-            _platform = new GamePlatform(new Scene(app.ScreenSize), clock, new Input(), new HeadlessAudioDevice(clock), _keeper,
-                new SeededRandom(17), new FixedLocalDate(new DateTime(2026, 12, 23), CultureInfo.InvariantCulture), app, log);
-            _session = GameSession.Create(_platform, SharedCatalogue.Value);
+            _platform = HeadlessGame.NewPlatform(_keeper, 17, log);
+            _session = GameSession.Create(_platform, HeadlessGame.SharedContent);
             Collect(_platform.Scene.Canvas);
         }
 
@@ -195,15 +191,14 @@ public static class SeamSweep
             return false;
         }
 
-        public Vector2 PixelOf(Element e) =>
-            _platform.Scene.CanvasToScreen(Vector2.Transform((new Vector2(0.5f, 0.5f) - e.Pivot) * e.Size, e.LocalToWorld));
+        public Vector2 PixelOf(Element e) => _platform.Scene.CanvasToScreen(e.WorldCentre);
 
         public IEnumerable<(int Index, string Name)> LiveButtons()
         {
             for (var i = 0; i < _buttons.Count; i++)
             {
                 var b = _buttons[i];
-                if (b.Button!.Clickable && _platform.Scene.ButtonAt(_platform.Scene.ScreenToCanvas(PixelOf(b))) == b.Button)
+                if (b.Button!.Clickable && _platform.Scene.Reaches(b.Button))
                     yield return (i, b.Name);
             }
         }

@@ -64,8 +64,25 @@ public sealed partial class GameController : IControlGate
     /// <summary>True while the title is open and settled: its centre box squashes the figure.</summary>
     public bool titleScreen => OpenScreen == ScreenId.Title && ScreenSettled;
 
-    public bool Accepts(Button button) =>
-        (ScreenOf(button) == OpenScreen || (button == pearlPlusBadge.Button && PearlPlusLive)) && ScreenSettled;
+    public bool Accepts(Button button)
+    {
+        if (!ScreenSettled) return false;
+        var screen = ScreenOf(button);
+        return screen == OpenScreen || (screen == ScreenId.None && SharedControlLive(button));
+    }
+
+    /// <summary>
+    /// A control on a part every screen shares (the pearl counter's plus) belongs to no screen: it takes presses on
+    /// any settled screen while its part is in full view, but never in a trip, where a press is the finger on the
+    /// rope, nor in the story.
+    /// </summary>
+    private bool SharedControlLive(Button button)
+    {
+        if (OpenScreen is ScreenId.Run or ScreenId.Story or ScreenId.None || !button.Element.ActiveInHierarchy) return false;
+        for (var e = button.Element; e is not null; e = e.Parent)
+            if (e.Group is { Alpha: < 1f }) return false;
+        return true;
+    }
 
     /// <summary>The screen a control belongs to, found once from its place on the canvas.</summary>
     public ScreenId ScreenOf(Button button)
@@ -224,20 +241,13 @@ public sealed partial class GameController : IControlGate
     /// </summary>
     private void CollectLiveControlsElsewhere(Element e, List<string> faults)
     {
-        // The pearl plus belongs to no screen and keeps its own rule.
-        if (e.Button is { Enabled: true, Interactable: true } b && e.ActiveInHierarchy && ScreenOf(b) != OpenScreen && b != pearlPlusBadge.Button && Reachable(e))
-            faults.Add($"'{e.Name}' of the {ScreenOf(b)} screen is shown and would take presses while {OpenScreen} is open");
+        // A shared control keeps its own rule (see SharedControlLive).
+        if (e.Button is { Enabled: true, Interactable: true } b && e.ActiveInHierarchy && ScreenOf(b) is var screen
+            && screen != OpenScreen && screen != ScreenId.None && _platform.Scene.Reaches(b))
+            faults.Add($"'{e.Name}' of the {screen} screen is shown and would take presses while {OpenScreen} is open");
         foreach (var child in e.Children) CollectLiveControlsElsewhere(child, faults);
     }
 
-    private bool Reachable(Element e)
-    {
-        var centre = Vector2.Transform((new Vector2(0.5f, 0.5f) - e.Pivot) * e.Size, e.LocalToWorld);
-        // A control slid off the canvas (the settings button during a run) is out of every press's way.
-        var half = RT[(int)Names.canvas].Size / 2f;
-        if (MathF.Abs(centre.X) > half.X || MathF.Abs(centre.Y) > half.Y) return false;
-        return _platform.Scene.ButtonAt(centre) == e.Button;
-    }
 
     /// <summary>
     /// Starts a move of a panel inside the open screen (a category unfolding, a dialog popping in): until it ends, or

@@ -81,7 +81,7 @@ public sealed class AutoPlayer
         if (_reachable.Count > 0 && _random.Next(100) < 75)
         {
             var button = _reachable[_random.Next(_reachable.Count)];
-            _pointer = PixelOf(button.Element);
+            _pointer = _scene.CanvasToScreen(button.Element.WorldCentre);
             // Mostly a click; sometimes a press held on the button, or one that slides off it.
             _framesLeft = _random.Next(100) < 85 ? _random.Next(1, 4) : _random.Next(4, 40);
             ButtonPresses++;
@@ -118,15 +118,8 @@ public sealed class AutoPlayer
     {
         _reachable.Clear();
         Collect(_scene.Canvas);
-        var screen = _scene.ScreenPixels;
         for (var i = _reachable.Count - 1; i >= 0; i--)
-        {
-            var b = _reachable[i];
-            var pixel = PixelOf(b.Element);
-            // A button parked off the window (the settings button during a draw) is out of a finger's reach.
-            var inside = pixel.X >= 0 && pixel.Y >= 0 && pixel.X < screen.X && pixel.Y < screen.Y;
-            if (!inside || _scene.ButtonAt(_scene.ScreenToCanvas(pixel)) != b) _reachable.RemoveAt(i);
-        }
+            if (!_scene.Reaches(_reachable[i])) _reachable.RemoveAt(i);
     }
 
     private void Collect(Element e)
@@ -135,7 +128,4 @@ public sealed class AutoPlayer
         if (e.Button is { Clickable: true } b) _reachable.Add(b);
         for (var i = 0; i < e.ChildCount; i++) Collect(e.GetChild(i));
     }
-
-    private Vector2 PixelOf(Element e) =>
-        _scene.CanvasToScreen(Vector2.Transform((new Vector2(0.5f, 0.5f) - e.Pivot) * e.Size, e.LocalToWorld));
 }

@@ -209,6 +209,9 @@ public sealed class Element
         }
     }
 
+    /// <summary>The middle of the element's rectangle on the canvas, where a finger aiming at it lands.</summary>
+    public Vector2 WorldCentre => Vector2.Transform((new Vector2(0.5f, 0.5f) - Pivot) * Size, LocalToWorld);
+
     public Vector2 WorldPosition
     {
         get => Parent is null ? LocalPosition : Vector2.Transform(LocalPosition, Parent.LocalToWorld);

@@ -85,7 +85,7 @@ public sealed class FocusNavigator
                 : NearestInRow(at, up ? -1 : 1);
             Focused = _order[to].Button;
         }
-        if (Focused is not null) (_lastCentre, _hadFocus) = (CentreOf(Focused), true);
+        if (Focused is not null) (_lastCentre, _hadFocus) = (Focused.Element.WorldCentre, true);
 
         if (_pressing is null)
         {
@@ -121,7 +121,7 @@ public sealed class FocusNavigator
     private void BeginPress(Button button, PressedBy by)
     {
         _pressing = button;
-        _pressPixel = _scene.CanvasToScreen(CentreOf(button));
+        _pressPixel = _scene.CanvasToScreen(button.Element.WorldCentre);
         _pressedBy = by;
         _pressBegan = false;
     }
@@ -221,15 +221,9 @@ public sealed class FocusNavigator
     {
         _order.Clear();
         Collect(_scene.Canvas);
-        var screen = _scene.ScreenPixels;
+        // What a finger could not reach (off the window, under a panel) the focus cannot either.
         for (var i = _order.Count - 1; i >= 0; i--)
-        {
-            var e = _order[i];
-            var pixel = _scene.CanvasToScreen(e.Centre);
-            // A button parked off the window is out of a finger's reach, and so of the focus's.
-            var inside = pixel.X >= 0 && pixel.Y >= 0 && pixel.X < screen.X && pixel.Y < screen.Y;
-            if (!inside || _scene.ButtonAt(e.Centre) != e.Button) _order.RemoveAt(i);
-        }
+            if (!_scene.Reaches(_order[i].Button)) _order.RemoveAt(i);
         if (_order.Count == 0) return;
         // Top to bottom first; a button starts a new row when its centre is below the row's first by more than
         // half that one's height. Then left to right within each row.
@@ -254,12 +248,9 @@ public sealed class FocusNavigator
     {
         if (!e.ActiveSelf) return;
         if (e.Button is { Clickable: true } b)
-            _order.Add(new Entry { Button = b, Centre = CentreOf(b), Height = MathF.Abs(e.Size.Y * e.LocalToWorld.M22) });
+            _order.Add(new Entry { Button = b, Centre = e.WorldCentre, Height = MathF.Abs(e.Size.Y * e.LocalToWorld.M22) });
         for (var i = 0; i < e.ChildCount; i++) Collect(e.GetChild(i));
     }
-
-    private static Vector2 CentreOf(Button b) =>
-        Vector2.Transform((new Vector2(0.5f, 0.5f) - b.Element.Pivot) * b.Element.Size, b.Element.LocalToWorld);
 
     /// <summary>
     /// An insertion sort: a screen has a few dozen buttons at most, and the library's sort would make a delegate

@@ -115,6 +115,19 @@ public sealed class Scene
         return null;
     }
 
+    /// <summary>
+    /// Whether a press on the button's centre would reach it: inside the window, and the button front-most there
+    /// (not covered by a panel). Whether it would then take the press is <see cref="Button.Clickable"/>.
+    /// </summary>
+    public bool Reaches(Button button)
+    {
+        var centre = button.Element.WorldCentre;
+        var pixel = CanvasToScreen(centre);
+        // A button parked off the window (the settings button during a run) is out of every finger's reach.
+        var inside = pixel.X >= 0 && pixel.Y >= 0 && pixel.X < ScreenPixels.X && pixel.Y < ScreenPixels.Y;
+        return inside && ButtonAt(centre) == button;
+    }
+
     /// <summary>Lets go of a press on a button without clicking it (the window lost focus with the finger down).</summary>
     public void CancelPress()
     {

@@ -31,13 +31,6 @@ public sealed partial class GameController
         pearlTip.SetActive(false);
     }
 
-    /// <summary>
-    /// The plus sits on a counter every screen shares, so no screen owns it: it takes presses wherever the counter is
-    /// in full view and the screen has settled, and never in a trip, where a press is the finger on the rope.
-    /// </summary>
-    private bool PearlPlusLive => OpenScreen is not (ScreenId.Run or ScreenId.Story or ScreenId.None)
-        && RT[(int)Names.pearl_counter].Group!.Alpha >= 1f && pearlPlusBadge.ActiveInHierarchy;
-
     /// <summary>The tip belongs to no screen, so it goes with whichever screen is left.</summary>
     private void HidePearlTip()
     {

@@ -97,7 +97,7 @@ public sealed class TestGame : IDisposable
 
     /// <summary>The screen pixel at an element's centre.</summary>
     public Vector2 PixelOf(Element element) =>
-        Scene.CanvasToScreen(Vector2.Transform((new Vector2(0.5f, 0.5f) - element.Pivot) * element.Size, element.LocalToWorld));
+        Scene.CanvasToScreen(element.WorldCentre);
 
     /// <summary>Clicks a button as a player would; false when hit-testing does not reach it (hidden, covered, disabled).</summary>
     public bool TryClick(Element buttonElement)
